@@ -1,0 +1,3 @@
+using Trials.App;
+
+return AppMain.Run(args);

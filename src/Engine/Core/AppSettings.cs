@@ -1,0 +1,44 @@
+namespace Trials.Engine.Core;
+
+/// <summary>Settings the game sets and a backend honours.</summary>
+public sealed class AppSettings
+{
+    /// <summary>Frames per second the backend aims at; 0 or less lets it run free.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+}
+
+/// <summary>The screen in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 1080;
+
+    public int Height { get; set; } = 1920;
+
+    /// <summary>Dots per inch of the display.</summary>
+    public float Dpi { get; set; } = 160f;
+
+    public float Aspect => Height == 0 ? 0f : (float)Width / Height;
+}
+
+/// <summary>The device's local date and time.</summary>
+public interface ILocalClock
+{
+    DateTime Now { get; }
+}
+
+/// <summary>The machine's own clock.</summary>
+public sealed class SystemLocalClock : ILocalClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A local clock that starts at a given moment and advances with the game's real time.</summary>
+public sealed class SteppedLocalClock(DateTime start, GameClock clock) : ILocalClock
+{
+    private TimeSpan _offset;
+
+    public DateTime Now => start + TimeSpan.FromSeconds(clock.RealTimeAsDouble) + _offset;
+
+    /// <summary>Moves the clock, for tests of day changes.</summary>
+    public void Advance(TimeSpan by) => _offset += by;
+}
