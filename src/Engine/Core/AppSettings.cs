@@ -37,7 +37,8 @@ public sealed class SteppedLocalClock(DateTime start, GameClock clock) : ILocalC
 {
     private TimeSpan _offset;
 
-    public DateTime Now => start + TimeSpan.FromSeconds(clock.RealTimeAsDouble) + _offset;
+    // Rounded to whole ticks so 3,660 frames of 1/60 s read as exactly 61 s.
+    public DateTime Now => start + TimeSpan.FromTicks((long)Math.Round(clock.RealTimeAsDouble * TimeSpan.TicksPerSecond)) + _offset;
 
     /// <summary>Moves the clock, for tests of day changes.</summary>
     public void Advance(TimeSpan by) => _offset += by;

@@ -1,0 +1,182 @@
+using Trials.Engine.Core;
+using Trials.Engine.Scheduling;
+
+namespace Trials.Engine.Tests.Core;
+
+public class TimingTests
+{
+    private sealed class Host : Component
+    {
+    }
+
+    private static (TestWorld, Host) Make()
+    {
+        var tw = new TestWorld(scene => scene.Add("Host").AddComponent<Host>());
+        tw.Step();
+        return (tw, tw.World.FindObjectOfType<Host>()!);
+    }
+
+    [Fact]
+    public void First_step_of_a_routine_runs_inside_the_call_that_starts_it()
+    {
+        var (_, host) = Make();
+        var log = new List<string>();
+        IEnumerator<Wait> Body()
+        {
+            log.Add("first");
+            yield return Wait.NextFrame;
+            log.Add("second");
+        }
+        host.StartRoutine(Body());
+        Assert.Equal(["first"], log);
+    }
+
+    [Theory]
+    // kind, time scale, seconds waited, expected resume time (scaled clock) within one frame
+    [InlineData(WaitKind.Seconds, 1f, 1f, 1.0)]
+    [InlineData(WaitKind.Seconds, 0.5f, 1f, 1.0)]
+    [InlineData(WaitKind.RealSeconds, 0.5f, 1f, 0.5)]
+    [InlineData(WaitKind.Seconds, 1f, 0.001f, 0.02)]
+    public void Waits_follow_scaled_or_real_time(WaitKind kind, float scale, float seconds, double expectedScaled)
+    {
+        var (tw, host) = Make();
+        tw.World.Clock.TimeScale = scale;
+        var start = tw.World.Clock.TimeAsDouble;
+        double? resumed = null;
+        IEnumerator<Wait> Body()
+        {
+            yield return kind == WaitKind.Seconds ? Wait.Seconds(seconds) : Wait.RealSeconds(seconds);
+            resumed = tw.World.Clock.TimeAsDouble - start;
+        }
+        host.StartRoutine(Body());
+        tw.Step(200);
+        Assert.NotNull(resumed);
+        // Resumes on the first frame at or after its due time (a frame is 0.02 s real, 0.02 * scale scaled).
+        Assert.InRange(resumed!.Value, expectedScaled - 1e-6, expectedScaled + (TestWorld.Frame * scale) + 1e-6);
+    }
+
+    [Fact]
+    public void Stopping_a_routine_and_waiting_for_another()
+    {
+        var (tw, host) = Make();
+        var log = new List<string>();
+        IEnumerator<Wait> Child()
+        {
+            log.Add("child 0");
+            yield return Wait.Seconds(0.1f);
+            log.Add("child 1");
+        }
+        IEnumerator<Wait> Parent()
+        {
+            yield return Wait.For(host.StartRoutine(Child()));
+            log.Add("parent after child");
+        }
+        IEnumerator<Wait> Forever()
+        {
+            while (true)
+            {
+                log.Add("tick");
+                yield return Wait.NextFrame;
+            }
+        }
+        host.StartRoutine(Parent());
+        var forever = host.StartRoutine(Forever());
+        tw.Step();
+        forever.Stop();
+        tw.Step(10);
+        Assert.Equal(["child 0", "tick", "tick", "child 1", "parent after child"], log);
+        Assert.True(forever.IsDone);
+    }
+
+    [Fact]
+    public void Scheduled_call_runs_on_the_first_frame_whose_time_reaches_its_delay()
+    {
+        var (tw, host) = Make();
+        var ranAt = new List<float>();
+        var start = tw.World.Clock.Time;
+        host.Schedule(() => ranAt.Add(tw.World.Clock.Time - start), 0.1f);
+        tw.Step(4);
+        Assert.Empty(ranAt);
+        tw.Step();
+        Assert.Single(ranAt);
+        Assert.Equal(0.1f, ranAt[0], 4);
+    }
+
+    [Fact]
+    public void Cancel_one_by_handle_by_method_or_all()
+    {
+        var (tw, host) = Make();
+        var ran = new List<string>();
+        var a = host.Schedule(() => ran.Add("a"), 0.1f);
+        host.Schedule(() => ran.Add("b"), 0.1f);
+        a.Cancel();
+        Assert.False(a.IsPending);
+        tw.StepSeconds(0.2);
+        Assert.Equal(["b"], ran);
+
+        host.Schedule(() => ran.Add("c"), 0.1f);
+        host.ScheduleRepeating(() => ran.Add("r"), 0.1f, 0.1f);
+        Assert.True(host.IsScheduled());
+        host.CancelScheduled();
+        Assert.False(host.IsScheduled());
+        tw.StepSeconds(0.5);
+        Assert.Equal(["b"], ran);
+    }
+
+    private sealed class Named : Component
+    {
+        public int Pings;
+
+        public void Ping() => Pings++;
+    }
+
+    [Fact]
+    public void Calls_by_method_name_coexist_and_cancel_by_name()
+    {
+        var tw = new TestWorld(scene => scene.Add("N").AddComponent<Named>());
+        var n = tw.World.FindObjectOfType<Named>()!;
+        n.Schedule(nameof(Named.Ping), 0.1f);
+        n.Schedule(nameof(Named.Ping), 0.2f);
+        Assert.True(n.IsScheduled(nameof(Named.Ping)));
+        tw.StepSeconds(0.15);
+        Assert.Equal(1, n.Pings);
+        n.CancelScheduled(nameof(Named.Ping));
+        tw.StepSeconds(0.5);
+        Assert.Equal(1, n.Pings);
+    }
+
+    [Fact]
+    public void Repeating_call_keeps_its_period()
+    {
+        var (tw, host) = Make();
+        var times = new List<double>();
+        var start = tw.World.Clock.TimeAsDouble;
+        host.ScheduleRepeating(() => times.Add(tw.World.Clock.TimeAsDouble - start), 1f, 0.1f);
+        tw.StepSeconds(1.5);
+        Assert.Equal(6, times.Count);
+        for (var i = 0; i < times.Count; i++)
+        {
+            Assert.Equal(1.0 + (0.1 * i), times[i], 3);
+        }
+    }
+
+    [Fact]
+    public void A_call_scheduled_from_a_due_call_waits_for_the_next_frame()
+    {
+        var (tw, host) = Make();
+        var frames = new List<long>();
+        void Again()
+        {
+            frames.Add(tw.World.Clock.FrameCount);
+            if (frames.Count < 3)
+            {
+                host.Schedule(Again, 0f);
+            }
+        }
+        host.Schedule(Again, 0f);
+        tw.Step(5);
+        Assert.Equal(3, frames.Count);
+        Assert.Equal(frames[0] + 1, frames[1]);
+        Assert.Equal(frames[1] + 1, frames[2]);
+    }
+}
