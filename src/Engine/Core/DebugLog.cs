@@ -12,14 +12,36 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(string line) => Console.Out.WriteLine(line);
 }
 
-/// <summary>Keeps every line in memory, for tests.</summary>
+/// <summary>Keeps every line in memory, for tests. Safe to write from a worker thread.</summary>
 public sealed class CapturingLogSink : ILogSink
 {
     private readonly List<string> _lines = [];
 
-    public IReadOnlyList<string> Lines => _lines;
+    /// <summary>A copy of the lines so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return [.. _lines];
+            }
+        }
+    }
 
-    public void Write(string line) => _lines.Add(line);
+    public void Write(string line)
+    {
+        lock (_lines)
+        {
+            _lines.Add(line);
+        }
+    }
 
-    public void Clear() => _lines.Clear();
+    public void Clear()
+    {
+        lock (_lines)
+        {
+            _lines.Clear();
+        }
+    }
 }

@@ -71,6 +71,22 @@ public sealed partial class World
 
     public Services Services { get; } = new();
 
+    private readonly Dictionary<Type, object> _globals = [];
+
+    /// <summary>
+    /// State the game keeps in statics (singleton instances, static callback lists), held per world so
+    /// that two worlds in one process never share it.
+    /// </summary>
+    public T Global<T>() where T : class, new()
+    {
+        if (!_globals.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            _globals[typeof(T)] = value;
+        }
+        return (T)value;
+    }
+
     public SceneRegistry Scenes { get; } = new();
 
     public Scheduler Scheduler { get; }
@@ -88,18 +104,27 @@ public sealed partial class World
     /// <summary>Live objects, in creation order (destroyed ones may linger until the end of the frame).</summary>
     public int ObjectCount => _objects.Count;
 
-    public void AddLogSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddLogSink(ILogSink sink)
+    {
+        lock (_sinks)
+        {
+            _sinks.Add(sink);
+        }
+    }
 
     public void AddSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
 
     public void AddSystem(IFrameSystem system) => _frameSystems.Add(system);
 
-    /// <summary>Writes one plain line to the debug log.</summary>
+    /// <summary>Writes one plain line to the debug log. The one call allowed off the main thread.</summary>
     public void Log(string line)
     {
-        foreach (var sink in _sinks)
+        lock (_sinks)
         {
-            sink.Write(line);
+            foreach (var sink in _sinks)
+            {
+                sink.Write(line);
+            }
         }
     }
 

@@ -174,4 +174,23 @@ public class StructureTests
         Assert.False(component.IsAlive());
         Assert.Null(tw.World.FindObjectOfType<Recorder>());
     }
+
+    private sealed class Slot
+    {
+        public int Value;
+    }
+
+    [Fact]
+    public void Globals_are_per_world_and_current_follows_the_stepping_world()
+    {
+        var a = new TestWorld(_ => { });
+        var b = new TestWorld(_ => { });
+        a.World.Global<Slot>().Value = 1;
+        b.World.Global<Slot>().Value = 2;
+        a.Step();
+        Assert.Same(a.World, World.Current);
+        Assert.Equal(1, World.Current!.Global<Slot>().Value);
+        b.Step();
+        Assert.Equal(2, World.Current!.Global<Slot>().Value);
+    }
 }
