@@ -1,0 +1,26 @@
+namespace Trials.Platform.Storage;
+
+/// <summary>Where the game keeps its files.</summary>
+public static class DataDirectory
+{
+    public const string FolderName = "twenty-nine-trials";
+
+    /// <summary>$XDG_DATA_HOME/twenty-nine-trials, else ~/.local/share/twenty-nine-trials.</summary>
+    public static string Default()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // A relative XDG_DATA_HOME is invalid by the base-directory rules and is ignored.
+        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, FolderName);
+    }
+
+    /// <summary>The given folder, or the default one, created if it does not exist yet.</summary>
+    public static string Resolve(string? overridePath = null)
+    {
+        var path = Path.GetFullPath(string.IsNullOrWhiteSpace(overridePath) ? Default() : overridePath);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+}
