@@ -1,0 +1,185 @@
+using Trials.Engine.Core;
+
+namespace Trials.Platform.Ads;
+
+/// <summary>
+/// One advertisement on screen, as a persistent scene object: exactly what is to be drawn (texts,
+/// colours, pictures, where, the "Ad" badge, the countdowns and whether the close button is there)
+/// and what the player can do with it (close, click, press a dialog button, or let it time out).
+/// Times count in real seconds, so a paused or slowed game does not hold an ad up.
+/// </summary>
+public sealed class AdView : Component
+{
+    public const string BadgeText = "Ad";
+
+    private AdViewSpec _spec = null!;
+
+    public AdNetwork Network => _spec.Network;
+
+    public AdFormat Format => _spec.Format;
+
+    public string AdUnitId => _spec.AdUnitId;
+
+    public AdCreative Creative => _spec.Creative;
+
+    public string Badge => BadgeText;
+
+    /// <summary>Where the ad is drawn, in reference pixels.</summary>
+    public AdRect Rect { get; internal set; }
+
+    /// <summary>Title and message of a dialog (the consent form); empty for advertisements.</summary>
+    public string DialogTitle => _spec.DialogTitle;
+
+    public string DialogText => _spec.DialogText;
+
+    /// <summary>Labels of the dialog's buttons, in drawing order; empty for advertisements.</summary>
+    public IReadOnlyList<string> Buttons => _spec.Buttons;
+
+    public bool IsFullScreen => _spec.Format is AdFormat.Interstitial or AdFormat.Rewarded or AdFormat.AppOpen or AdFormat.ConsentForm;
+
+    public double SecondsShown { get; private set; }
+
+    /// <summary>Seconds until the close button appears; 0 once it is there.</summary>
+    public double CloseInSeconds => Math.Max(0, _spec.CloseAfter - SecondsShown);
+
+    public bool CloseAvailable => _spec.Closable && CloseInSeconds <= 0;
+
+    public bool HasReward => _spec.Format == AdFormat.Rewarded;
+
+    /// <summary>The rewarded countdown; 0 once the reward is granted.</summary>
+    public double RewardInSeconds => HasReward ? Math.Max(0, _spec.RewardAfter - SecondsShown) : 0;
+
+    public bool RewardGranted { get; private set; }
+
+    /// <summary>Seconds until the ad closes itself, or null when it stays up until closed.</summary>
+    public double? AutoCloseInSeconds => _spec.AutoClose > 0 ? Math.Max(0, _spec.AutoClose - SecondsShown) : null;
+
+    /// <summary>A collapsible banner that is still expanded.</summary>
+    public bool Expanded { get; private set; }
+
+    public bool IsOpen { get; private set; } = true;
+
+    internal void Init(AdViewSpec spec, AdRect rect)
+    {
+        _spec = spec;
+        Rect = rect;
+        Expanded = spec.Collapsible;
+    }
+
+    /// <summary>The player presses the close button; false while it is not available.</summary>
+    public bool Close()
+    {
+        if (!IsOpen)
+        {
+            return false;
+        }
+        if (Expanded)
+        {
+            Expanded = false;
+            Rect = Rect with { Height = AdLayout.BannerHeight };
+            return true;
+        }
+        if (!CloseAvailable)
+        {
+            return false;
+        }
+        Finish();
+        return true;
+    }
+
+    /// <summary>The player taps the advertisement.</summary>
+    public void Click()
+    {
+        if (IsOpen && _spec.Buttons.Count == 0)
+        {
+            _spec.Clicked?.Invoke();
+        }
+    }
+
+    /// <summary>The player presses a dialog button by its label; false if there is no such button.</summary>
+    public bool Press(string button)
+    {
+        if (!IsOpen || !_spec.Buttons.Contains(button))
+        {
+            return false;
+        }
+        _spec.ButtonPressed?.Invoke(button);
+        Finish();
+        return true;
+    }
+
+    /// <summary>Takes the ad off screen without the player (a banner hidden by the game, a destroyed ad).</summary>
+    internal void Dismiss()
+    {
+        if (IsOpen)
+        {
+            IsOpen = false;
+            World.Destroy(Object);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        SecondsShown += World.Clock.RealDeltaTime;
+        if (HasReward && !RewardGranted && SecondsShown + 1e-9 >= _spec.RewardAfter)
+        {
+            RewardGranted = true;
+            _spec.RewardEarned?.Invoke();
+        }
+        if (_spec.AutoClose > 0 && SecondsShown + 1e-9 >= _spec.AutoClose)
+        {
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        IsOpen = false;
+        World.Destroy(Object);
+        _spec.Closed?.Invoke();
+    }
+}
+
+/// <summary>What a network hands over when it puts an ad on screen.</summary>
+internal sealed class AdViewSpec
+{
+    public required AdNetwork Network { get; init; }
+
+    public required AdFormat Format { get; init; }
+
+    public required string AdUnitId { get; init; }
+
+    public required AdCreative Creative { get; init; }
+
+    public bool Closable { get; init; }
+
+    public bool Collapsible { get; init; }
+
+    public double CloseAfter { get; init; }
+
+    public double RewardAfter { get; init; }
+
+    public double AutoClose { get; init; }
+
+    public string DialogTitle { get; init; } = "";
+
+    public string DialogText { get; init; } = "";
+
+    public IReadOnlyList<string> Buttons { get; init; } = [];
+
+    public Action? Closed { get; init; }
+
+    public Action? Clicked { get; init; }
+
+    public Action? RewardEarned { get; init; }
+
+    public Action<string>? ButtonPressed { get; init; }
+}
