@@ -175,6 +175,15 @@ public class AdSimulatorTests
         host.StepSeconds(1);
         view.Click();
         Assert.InRange(view.RewardInSeconds, 3.9, 4.1);
+        // One full-screen ad at a time: the interstitial is refused and stays loaded.
+        MediationErrorCode? refused = null;
+        ads.Interstitials.DisplayFailed += (_, e, _) => refused = e.Code;
+        ads.Interstitials.Load(Unit);
+        host.StepFrames(1);
+        ads.Interstitials.Show(Unit);
+        host.StepFrames(1);
+        Assert.Equal(MediationErrorCode.FullscreenAdAlreadyShowing, refused);
+        Assert.True(ads.Interstitials.IsReady(Unit));
         host.StepSeconds(1.1);
         Assert.True(view.CloseAvailable);
         Assert.False(view.RewardGranted);

@@ -149,7 +149,7 @@ public sealed class AdView : Component
 }
 
 /// <summary>What a network hands over when it puts an ad on screen.</summary>
-internal sealed class AdViewSpec
+internal sealed record AdViewSpec
 {
     public required AdNetwork Network { get; init; }
 

@@ -147,16 +147,8 @@ public sealed class InterstitialAd
             sim.Queue.Post(() => FullScreenContentFailed?.Invoke(new AdError(AdError.InternalError, "The ad could not be shown.")));
             return;
         }
-        var spec = sim.FullScreen(AdNetwork.Direct, AdFormat.Interstitial, AdUnitId, _creative);
-        _view = sim.Present(new AdViewSpec
+        _view = sim.Present(sim.FullScreen(AdNetwork.Direct, AdFormat.Interstitial, AdUnitId, _creative) with
         {
-            Network = spec.Network,
-            Format = spec.Format,
-            AdUnitId = spec.AdUnitId,
-            Creative = spec.Creative,
-            Closable = true,
-            CloseAfter = spec.CloseAfter,
-            AutoClose = spec.AutoClose,
             Clicked = () => sim.Queue.Post(() => Clicked?.Invoke()),
             Closed = () => sim.Queue.Post(() => FullScreenContentClosed?.Invoke()),
         }, AdRect.FullScreen);

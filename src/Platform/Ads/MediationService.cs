@@ -171,6 +171,12 @@ public sealed class MediationFullScreenAds
         }
         var info = slot.Info! with { Placement = placement };
         var creative = slot.Creative!;
+        if (sim.OpenViews.Any(v => v.IsFullScreen && v.Network == AdNetwork.Mediation))
+        {
+            // The loaded ad stays loaded: only one full-screen ad can be up at a time.
+            sim.Queue.Post(() => DisplayFailed?.Invoke(adUnitId, new MediationError(MediationErrorCode.FullscreenAdAlreadyShowing, "Another ad is already showing"), info));
+            return;
+        }
         if (!sim.ShowSucceeds(AdNetwork.Mediation, _format))
         {
             slot.State = SlotState.Empty;
@@ -178,17 +184,8 @@ public sealed class MediationFullScreenAds
             return;
         }
         slot.State = SlotState.Showing;
-        var spec = sim.FullScreen(AdNetwork.Mediation, _format, adUnitId, creative);
-        sim.Present(new AdViewSpec
+        sim.Present(sim.FullScreen(AdNetwork.Mediation, _format, adUnitId, creative) with
         {
-            Network = spec.Network,
-            Format = spec.Format,
-            AdUnitId = spec.AdUnitId,
-            Creative = spec.Creative,
-            Closable = true,
-            CloseAfter = spec.CloseAfter,
-            RewardAfter = spec.RewardAfter,
-            AutoClose = spec.AutoClose,
             Clicked = () => sim.Queue.Post(() => Clicked?.Invoke(adUnitId, info)),
             RewardEarned = () => sim.Queue.Post(() => RewardReceived?.Invoke(adUnitId, new MediationReward("coins", 1), info)),
             Closed = () =>
