@@ -245,4 +245,43 @@ public class AdSimulatorTests
         Assert.Equal(["b", "m", "b"], paid);
         Assert.Equal("true", ads.Banners.ExtraParameters("b")["adaptive_banner"]);
     }
+
+    [Fact]
+    public void Taps_reach_the_close_button_once_it_is_there_then_the_ad_and_dialog_buttons()
+    {
+        using var host = Host(With(Instant, closeAfter: 2), out var sim);
+        var ads = new MediationService(sim);
+        var events = new List<string>();
+        ads.Interstitials.Clicked += (_, _) => events.Add("clicked");
+        ads.Interstitials.Hidden += (_, _) => events.Add("hidden");
+        ads.Interstitials.Load(Unit);
+        host.StepFrames(1);
+        ads.Interstitials.Show(Unit);
+        var view = sim.Find(AdFormat.Interstitial)!;
+        static (float, float) Centre(AdRect r) => (r.X + (r.Width / 2), r.Y + (r.Height / 2));
+        var (closeX, closeY) = Centre(view.CloseButtonRect);
+        var (ctaX, ctaY) = Centre(view.CallToActionRect);
+        Assert.True(view.CardRect.Contains(view.BadgeRect.X, view.BadgeRect.Y));
+
+        Assert.True(view.Tap(closeX, closeY));
+        Assert.True(view.Tap(ctaX, ctaY));
+        host.StepSeconds(2.1);
+        Assert.True(view.IsOpen);
+        Assert.True(view.Tap(closeX, closeY));
+        host.StepFrames(1);
+        Assert.Equal(["clicked", "hidden"], events);
+
+        var consent = new ConsentPlatform(sim);
+        consent.Update(new ConsentRequestParameters(), _ => { });
+        host.StepSeconds(0.2);
+        consent.LoadForm((form, _) => form!.Show(_ => events.Add("answered")));
+        host.StepSeconds(0.2);
+        var dialog = sim.Find(AdFormat.ConsentForm)!;
+        var (yesX, yesY) = Centre(dialog.ButtonRect(0));
+        Assert.False(dialog.ButtonRect(0).Contains(Centre(dialog.ButtonRect(1)).Item1, Centre(dialog.ButtonRect(1)).Item2));
+        Assert.True(dialog.Tap(yesX, yesY));
+        host.StepFrames(1);
+        Assert.Equal(true, consent.Answer);
+        Assert.Equal("answered", events[^1]);
+    }
 }

@@ -134,4 +134,21 @@ public class PreferenceStoreTests
         }
         Assert.True(kills >= 10, $"only {kills} kills");
     }
+
+    [Theory]
+    [InlineData("/data/xdg", "/data/xdg/twenty-nine-trials")]
+    [InlineData("relative/xdg", "/home/p/.local/share/twenty-nine-trials")]
+    [InlineData("", "/home/p/.local/share/twenty-nine-trials")]
+    [InlineData(null, "/home/p/.local/share/twenty-nine-trials")]
+    public void The_data_directory_follows_xdg_data_home_when_it_is_absolute(string? xdg, string expected) =>
+        Assert.Equal(expected, DataDirectory.Default(xdg, "/home/p"));
+
+    [Fact]
+    public void The_data_directory_is_created_on_first_use()
+    {
+        using var dir = new TempDir();
+        var wanted = Path.Combine(dir.Path, "a", "b");
+        Assert.Equal(wanted, DataDirectory.Resolve(wanted));
+        Assert.True(Directory.Exists(wanted));
+    }
 }

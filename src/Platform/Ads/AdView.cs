@@ -59,6 +59,59 @@ public sealed class AdView : Component
 
     public bool IsOpen { get; private set; } = true;
 
+    /// <summary>The card that carries the creative inside <see cref="Rect"/>.</summary>
+    public AdRect CardRect => IsFullScreen ? Inset(Rect, 60, 260) : Rect;
+
+    /// <summary>The "Ad" badge, at the card's top left.</summary>
+    public AdRect BadgeRect => new(CardRect.X + 16, CardRect.Y + CardRect.Height - 16 - BadgeSize(), BadgeSize() * 1.5f, BadgeSize());
+
+    /// <summary>The close button at the screen's top right, or the collapse button of an expanded banner.</summary>
+    public AdRect CloseButtonRect => new(Rect.X + Rect.Width - 130, Rect.Y + Rect.Height - 130, 100, 100);
+
+    /// <summary>The call-to-action button near the card's bottom.</summary>
+    public AdRect CallToActionRect => IsFullScreen
+        ? new(CardRect.X + 120, CardRect.Y + 80, CardRect.Width - 240, 140)
+        : new(CardRect.X + (CardRect.Width * 0.68f), CardRect.Y + (CardRect.Height * 0.2f), CardRect.Width * 0.28f, CardRect.Height * 0.6f);
+
+    /// <summary>Where dialog button <paramref name="index"/> is drawn, stacked from the card's bottom.</summary>
+    public AdRect ButtonRect(int index) =>
+        new(CardRect.X + 120, CardRect.Y + 80 + ((Buttons.Count - 1 - index) * 180), CardRect.Width - 240, 140);
+
+    /// <summary>
+    /// A tap in reference pixels: the close button when it is there, a dialog button, or the ad
+    /// itself. False when the tap is outside the ad.
+    /// </summary>
+    public bool Tap(float x, float y)
+    {
+        if (!IsOpen || !Rect.Contains(x, y))
+        {
+            return false;
+        }
+        if ((CloseAvailable || Expanded) && CloseButtonRect.Contains(x, y))
+        {
+            Close();
+            return true;
+        }
+        for (var i = 0; i < Buttons.Count; i++)
+        {
+            if (ButtonRect(i).Contains(x, y))
+            {
+                Press(Buttons[i]);
+                return true;
+            }
+        }
+        if (Buttons.Count == 0 && CardRect.Contains(x, y))
+        {
+            Click();
+        }
+        // A full-screen ad swallows every tap, so nothing under it reacts.
+        return true;
+    }
+
+    private float BadgeSize() => Math.Clamp(Rect.Height * 0.3f, 24f, 60f);
+
+    private static AdRect Inset(AdRect r, float x, float y) => new(r.X + x, r.Y + y, r.Width - (2 * x), r.Height - (2 * y));
+
     internal void Init(AdViewSpec spec, AdRect rect)
     {
         _spec = spec;

@@ -74,6 +74,12 @@ public sealed class AnalyticsService
 {
     public const string DefaultFileName = "analytics.jsonl";
 
+    // The service's standard names.
+    public const string EventLevelStart = "level_start";
+    public const string EventLevelUp = "level_up";
+    public const string ParameterLevel = "level";
+    public const string UserPropertySignUpMethod = "sign_up_method";
+
     private readonly JsonLines _file;
     private readonly MainThreadQueue _queue;
     private readonly ILocalClock _clock;

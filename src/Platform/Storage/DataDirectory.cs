@@ -6,13 +6,15 @@ public static class DataDirectory
     public const string FolderName = "twenty-nine-trials";
 
     /// <summary>$XDG_DATA_HOME/twenty-nine-trials, else ~/.local/share/twenty-nine-trials.</summary>
-    public static string Default()
+    public static string Default() =>
+        Default(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string Default(string? xdgDataHome, string home)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // A relative XDG_DATA_HOME is invalid by the base-directory rules and is ignored.
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        var root = !string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+            ? xdgDataHome
+            : Path.Combine(home, ".local", "share");
         return Path.Combine(root, FolderName);
     }
 

@@ -77,8 +77,9 @@ public sealed partial class PreferenceStore
             SyncDirectory(directory);
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            // ArgumentException: a text that is not valid UTF-16 cannot be written as JSON.
             _log($"Could not save {Path.GetFileName(FilePath)}: {ex.Message}");
             return false;
         }
