@@ -18,16 +18,16 @@ public class AnalyticsTests
         var analytics = new AnalyticsService(Path.Combine(dir, AnalyticsService.DefaultFileName), MainThreadQueue.For(host.World), host.World.LocalClock);
         var attribution = new AttributionService(Path.Combine(dir, AttributionService.DefaultFileName), host.World.LocalClock);
 
-        analytics.SetUserProperty("sign_up_method", "Google");
+        analytics.SetUserProperty("sign_up_method", "Email");
         analytics.LogEvent("ad_impression",
-            new AnalyticsParameter("ad_platform", "Admob"),
+            new AnalyticsParameter("ad_platform", "Direct"),
             new AnalyticsParameter("value", (double)(1234f / 1_000_000f)),
             new AnalyticsParameter("level", 3));
         analytics.CollectionEnabled = false;
         analytics.LogEvent("dropped");
         analytics.CollectionEnabled = true;
         analytics.LogEvent("Open_Home_Game");
-        var revenue = new AdRevenue("admob_sdk") { Network = "Admob", AdUnit = "unit", Placement = null };
+        var revenue = new AdRevenue("direct_sdk") { Network = "Direct", AdUnit = "unit", Placement = null };
         revenue.SetRevenue(0.0012339999666437507, "EUR");
         attribution.TrackAdRevenue(revenue);
 
@@ -39,12 +39,12 @@ public class AnalyticsTests
         {
             var p = impression.RootElement.GetProperty("params");
             Assert.Equal("2026-01-05T10:00:00.000", impression.RootElement.GetProperty("time").GetString());
-            Assert.Equal("Admob", p.GetProperty("ad_platform").GetString());
+            Assert.Equal("Direct", p.GetProperty("ad_platform").GetString());
             Assert.Equal(0.0012339999666437507, p.GetProperty("value").GetDouble());
             Assert.Equal(3, p.GetProperty("level").GetInt64());
         }
         var record = Assert.Single(attribution.Records);
-        Assert.Equal(("admob_sdk", 0.0012339999666437507, "EUR"), (record.Source, record.Revenue!.Value, record.Currency!));
+        Assert.Equal(("direct_sdk", 0.0012339999666437507, "EUR"), (record.Source, record.Revenue!.Value, record.Currency!));
         using var line = JsonDocument.Parse(Assert.Single(File.ReadAllLines(Path.Combine(dir, AttributionService.DefaultFileName))));
         Assert.Equal(JsonValueKind.Null, line.RootElement.GetProperty("placement").ValueKind);
 

@@ -13,6 +13,7 @@ public sealed class AdView : Component
     public const string BadgeText = "Ad";
 
     private AdViewSpec _spec = null!;
+    private bool _open = true;
 
     public AdNetwork Network => _spec.Network;
 
@@ -57,7 +58,8 @@ public sealed class AdView : Component
     /// <summary>A collapsible banner that is still expanded.</summary>
     public bool Expanded { get; private set; }
 
-    public bool IsOpen { get; private set; } = true;
+    /// <summary>On screen: not closed, dismissed or destroyed.</summary>
+    public bool IsOpen => _open && Exists;
 
     /// <summary>The card that carries the creative inside <see cref="Rect"/>.</summary>
     public AdRect CardRect => IsFullScreen ? Inset(Rect, 60, 260) : Rect;
@@ -166,8 +168,8 @@ public sealed class AdView : Component
     {
         if (IsOpen)
         {
-            IsOpen = false;
-            World.Destroy(Object);
+            _open = false;
+            Object.World?.Destroy(Object);
         }
     }
 
@@ -189,14 +191,24 @@ public sealed class AdView : Component
         }
     }
 
+    // Destroyed from outside (not closed by the player or the network): the network still hears it closed.
+    protected override void OnDestroy()
+    {
+        if (_open)
+        {
+            _open = false;
+            _spec.Closed?.Invoke();
+        }
+    }
+
     private void Finish()
     {
         if (!IsOpen)
         {
             return;
         }
-        IsOpen = false;
-        World.Destroy(Object);
+        _open = false;
+        Object.World?.Destroy(Object);
         _spec.Closed?.Invoke();
     }
 }

@@ -5,7 +5,7 @@ namespace Trials.Platform.Analytics;
 /// <summary>One ad-revenue record for the attribution service.</summary>
 public sealed class AdRevenue(string source)
 {
-    /// <summary>Where the impression came from, for example "applovin_max_sdk" or "admob_sdk".</summary>
+    /// <summary>Which network's SDK reported the impression, as the attribution service names it.</summary>
     public string Source { get; } = source;
 
     public double? Revenue { get; private set; }
