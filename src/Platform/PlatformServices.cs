@@ -43,6 +43,8 @@ public sealed class PlatformServices
         DataDirectory = Storage.DataDirectory.Resolve(dataDirectory);
         Queue = MainThreadQueue.For(world);
         var log = world.Log;
+        // Follows the world's clock even if a test or the device swaps it later.
+        var clock = new WorldClock(world);
 
         var launcher = settings.GetValueOrDefault(Keys.Launcher) ?? (headless ? "record" : "system");
         Launcher = launcher == "system" ? new SystemProgramLauncher() : new RecordingProgramLauncher();
@@ -65,16 +67,16 @@ public sealed class PlatformServices
         DirectNetwork = new DirectAdNetwork(Ads);
         Consent = new ConsentPlatform(Ads, InData(ConsentPlatform.DefaultFileName), log);
 
-        Analytics = new AnalyticsService(InData(AnalyticsService.DefaultFileName), Queue, world.LocalClock, log)
+        Analytics = new AnalyticsService(InData(AnalyticsService.DefaultFileName), Queue, clock, log)
         {
             DependencyStatus = settings.GetValueOrDefault(Keys.AnalyticsDependencies) == "unavailable"
                 ? DependencyStatus.UnavailableOther
                 : DependencyStatus.Available,
         };
-        RemoteConfig = new RemoteConfigService(settings.GetValueOrDefault(Keys.RemoteConfig) ?? InData(RemoteConfigService.DefaultFileName), world.LocalClock, LogFromAnyThread);
-        Attribution = new AttributionService(InData(AttributionService.DefaultFileName), world.LocalClock, log);
+        RemoteConfig = new RemoteConfigService(settings.GetValueOrDefault(Keys.RemoteConfig) ?? InData(RemoteConfigService.DefaultFileName), clock, LogFromAnyThread);
+        Attribution = new AttributionService(InData(AttributionService.DefaultFileName), clock, log);
 
-        Notifications = new NotificationCenter(InData(NotificationCenter.DefaultFileName), world.LocalClock, Launcher, log);
+        Notifications = new NotificationCenter(InData(NotificationCenter.DefaultFileName), clock, Launcher, log);
         Notifications.AttachTo(world);
     }
 
@@ -131,4 +133,9 @@ public sealed class PlatformServices
     public void LogFromAnyThread(string line) => Queue.Post(() => _world.Log(line));
 
     private string InData(string name) => Path.Combine(DataDirectory, name);
+
+    private sealed class WorldClock(World world) : ILocalClock
+    {
+        public DateTime Now => world.LocalClock.Now;
+    }
 }
