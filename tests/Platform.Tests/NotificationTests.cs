@@ -58,6 +58,12 @@ public class NotificationTests
         var next = Assert.Single(center.Scheduled);
         Assert.Equal(new DateTime(2026, 1, 6, 9, 0, 0), next.FireTime);
 
+        // A start long after a repeating notification was due shows it once and moves it past now.
+        ((SteppedLocalClock)host.World.LocalClock).Advance(TimeSpan.FromDays(400));
+        host.StepSeconds(1.1);
+        Assert.Equal(3, center.Displayed.Count);
+        Assert.Equal(new DateTime(2027, 2, 10, 9, 0, 0), Assert.Single(center.Scheduled).FireTime);
+
         center.CancelAllDisplayed();
         Assert.Empty(center.Displayed);
         host.StepSeconds(NotificationToast.ShowSeconds + 0.1);

@@ -40,6 +40,28 @@ public class PlatformServicesTests
         Assert.Equal(3, host.LogLines.Count);
     }
 
+    [Theory]
+    [InlineData("not json at all", "")]
+    [InlineData("[1, 2]", "must be a JSON object")]
+    [InlineData("{ \"mediation\": { \"interstitial\": { \"fill\": 1.5 } } }", "mediation.interstitial.fill")]
+    [InlineData("{ \"direct\": { \"banner\": { \"latency\": [2, 1] } } }", "maximum below its minimum")]
+    [InlineData("{ \"direct\": { \"video\": { } } }", "unknown format \"video\"")]
+    [InlineData("{ \"mediation\": { \"default\": { \"revenue\": -1 } } }", "mediation.default.revenue")]
+    [InlineData("{ \"closeAfter\": \"soon\" }", "closeAfter")]
+    [InlineData("{ \"speed\": 2 }", "unknown setting \"speed\"")]
+    public void A_bad_ads_file_gives_the_defaults_and_one_line_naming_file_and_problem(string json, string problem)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("ads.json"), json);
+        var log = new List<string>();
+        var settings = AdSettings.Load(dir.File("ads.json"), log.Add);
+        var line = Assert.Single(log);
+        Assert.StartsWith("ads.json: ", line);
+        Assert.Contains(problem, line);
+        Assert.Equal(AdSettings.DefaultFor(AdFormat.Rewarded), settings.For(AdNetwork.Direct, AdFormat.Rewarded));
+        Assert.Equal(3, settings.CloseAfterSeconds);
+    }
+
     [Fact]
     public void Settings_choose_the_sources_and_the_device_answers()
     {

@@ -107,12 +107,9 @@ public sealed class NotificationCenter
             Show(n);
             if (n.RepeatInterval is { } every)
             {
-                var next = n.FireTime;
-                while (next <= now)
-                {
-                    next += every;
-                }
-                _scheduled[i] = n with { FireTime = next };
+                // Straight to the first time after now, however many were missed.
+                var missed = ((now - n.FireTime).Ticks / every.Ticks) + 1;
+                _scheduled[i] = n with { FireTime = n.FireTime + TimeSpan.FromTicks(every.Ticks * missed) };
             }
             else
             {
