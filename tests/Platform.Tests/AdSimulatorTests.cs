@@ -51,10 +51,8 @@ public class AdSimulatorTests
             if (ads.IsReady(Unit))
             {
                 ads.Show(Unit);
-                host.StepFrames(1);
-                sim.Find(AdFormat.Interstitial)?.Close();
             }
-            // Close whatever is up so the next load is not refused.
+            // Close whatever is up once it can be, so the next load is not refused.
             host.StepSeconds(3.1);
             sim.Find(AdFormat.Interstitial)?.Close();
             host.StepFrames(2);
