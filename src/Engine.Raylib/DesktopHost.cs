@@ -158,6 +158,7 @@ public sealed class DesktopHost : IDisposable
 
         World.Step(GetFrameTime());
         _audio.Update();
+        _scene.Collect(Frames);
         Frames++;
 
         if (_window.ScreenshotPath != null && !_screenshotTaken && World.Clock.RealTimeAsDouble >= _window.ScreenshotAt)
@@ -216,7 +217,10 @@ public sealed class DesktopHost : IDisposable
         {
             _scene.Draw(rw, camera, 0, 0, _area.Width, _area.Height);
         }
-        _ui.Draw(UiSystem.Of(World), _area.X, _area.Y, _area.Height);
+        // Layout changed during the step, so the list built when input was routed is stale.
+        var ui = UiSystem.Of(World);
+        ui.Invalidate();
+        _ui.Draw(ui, _area.X, _area.Y, _area.Height);
         DrawCalls = _scene.DrawCalls + _ui.DrawCalls;
         if (_pendingShot != null)
         {

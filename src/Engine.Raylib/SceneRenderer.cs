@@ -31,6 +31,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ETexture _shadowTexture = ProceduralTextures.Radial(EColor.White, EColor.White.WithAlpha(0f));
     private readonly EMesh _particleCube = Primitives.Box(1f);
     private readonly RTexture _white;
+    private readonly List<EMesh> _staleMeshes = [];
+    private readonly List<ETexture> _staleTextures = [];
+    private long _frame;
     private float _lastUnlit = -1f;
     private Vector4 _lastUv = new(float.NaN);
 
@@ -276,12 +279,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class MeshEntry
     {
         public int Version = -1;
+        public long LastUsed;
         public RMesh[] Parts = [];
     }
 
     private sealed class TexEntry
     {
         public int Version = -1;
+        public long LastUsed;
         public RTexture Texture;
     }
 
@@ -292,6 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             entry = new MeshEntry();
             _meshes[mesh] = entry;
         }
+        entry.LastUsed = _frame;
         if (entry.Version == mesh.Version)
         {
             return entry;
@@ -369,6 +375,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             entry = new TexEntry();
             _textures[texture] = entry;
         }
+        entry.LastUsed = _frame;
         if (entry.Version == texture.Version)
         {
             return entry.Texture;
@@ -405,6 +412,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetTextureWrap(entry.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         entry.Version = texture.Version;
         return entry.Texture;
+    }
+
+    /// <summary>
+    /// Frees GPU copies of meshes and textures not drawn for a while, so meshes made and dropped at
+    /// run time (shards, fans) do not pile up. Called once a frame.
+    /// </summary>
+    public void Collect(long frame)
+    {
+        const int Unused = 300;
+        _frame = frame;
+        if (frame % Unused != 0)
+        {
+            return;
+        }
+        _staleMeshes.Clear();
+        foreach (var (mesh, e) in _meshes)
+        {
+            if (frame - e.LastUsed > Unused)
+            {
+                _staleMeshes.Add(mesh);
+            }
+        }
+        foreach (var mesh in _staleMeshes)
+        {
+            Free(_meshes[mesh]);
+            _meshes.Remove(mesh);
+        }
+        _staleTextures.Clear();
+        foreach (var (tex, e) in _textures)
+        {
+            if (frame - e.LastUsed > Unused)
+            {
+                _staleTextures.Add(tex);
+            }
+        }
+        foreach (var tex in _staleTextures)
+        {
+            if (_textures[tex].Version >= 0)
+            {
+                UnloadTexture(_textures[tex].Texture);
+            }
+            _textures.Remove(tex);
+        }
     }
 
     public void Dispose()

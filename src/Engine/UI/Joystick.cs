@@ -55,8 +55,11 @@ public sealed class Joystick : Component, IPointerHandler
 
     protected override void OnStart() => RefreshVisuals();
 
+    protected override void OnShown() => UiSystem.Of(World).Sticks.Add(this);
+
     protected override void OnHidden()
     {
+        UiSystem.Of(World).Sticks.Remove(this);
         _held = false;
         _pointer = Vector2.Zero;
     }

@@ -19,7 +19,7 @@ public sealed class UiSystem : IInputSystem
     internal readonly List<Canvas> CanvasList = [];
     private readonly List<Canvas> _sorted = [];
     private readonly List<UiDrawItem> _items = [];
-    private readonly List<Joystick> _sticks = [];
+    internal readonly List<Joystick> Sticks = [];
     private IPointerHandler? _pressed;
     private Canvas? _pressedCanvas;
     private Vector2 _pressStart;
@@ -183,9 +183,7 @@ public sealed class UiSystem : IInputSystem
     private void Keys(InputState input)
     {
         var stick = new Vector2(input.GetAxisRaw("Horizontal"), input.GetAxisRaw("Vertical"));
-        _sticks.Clear();
-        _world.FindObjectsOfType(_sticks);
-        foreach (var s in _sticks)
+        foreach (var s in Sticks)
         {
             s.SetKeyboard(stick);
             if (!s.IsHeld)
