@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Trials.Window.Tests;
 
 /// <summary>Starts the real game executable the way a player or a script does (under Xvfb in CI).</summary>
+[Collection(WindowCollection.Name)]
 public class AppSmokeTests
 {
     [Fact]
