@@ -60,7 +60,7 @@ public sealed class DesktopHost : IDisposable
             OperatingSystem.IsLinux())
         {
             // raylib would crash opening a window here, so say it plainly instead.
-            throw new NoDisplayException("No display: DISPLAY and WAYLAND_DISPLAY are not set. Run under a desktop session or xvfb-run, or use --headless.");
+            throw new NoDisplayException("No display: DISPLAY and WAYLAND_DISPLAY are not set. Run on a desktop or under xvfb-run, or use --headless.");
         }
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "trials-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);

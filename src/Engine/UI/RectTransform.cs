@@ -68,7 +68,7 @@ public sealed class RectTransform : Core.Component
         return new Rect(min.X, min.Y, sz.X, sz.Y);
     }
 
-    // Fluent helpers for building layouts in code.
+    // Fluent setters for building layouts in code.
 
     /// <summary>Anchors to one point of the parent (both anchors and the pivot there), at an offset, with a size.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size)
