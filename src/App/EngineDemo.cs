@@ -83,7 +83,12 @@ public static class EngineDemo
 
         var hero = Figure(scene, "Hero", Color.Hex("#4D96FF"), new Vector3(0f, 0.4f, 0.5f));
         hero.Transform.LocalEulerAngles = new Vector3(0f, 200f, 0f);
-        Figure(scene, "Rival", Coral, new Vector3(-1.6f, 0.4f, 2.8f)).AddComponent<Bob>();
+        var watcher = Figure(scene, "Rival", Coral, new Vector3(-1.6f, 0.4f, 2.8f));
+        watcher.AddComponent<Bob>();
+        var fan = scene.Add("Sight");
+        fan.Transform.Position = new Vector3(-1.6f, 0.45f, 2.8f);
+        fan.AddMesh(new Mesh("View Mesh"), new Material(Color.Hex("#FFF176").WithAlpha(0.5f)) { Unlit = true });
+        fan.AddComponent<SightFan>();
         Figure(scene, "Rival", Sun, new Vector3(1.7f, 0.4f, 2.6f)).AddComponent<Bob>().Phase = 1.3f;
 
         var demo = scene.Add("Demo");
@@ -155,7 +160,8 @@ public static class EngineDemo
 
         var pill = Ui.Image(canvas, "Coins", Ink.WithAlpha(0.75f), 45f);
         pill.Rect.Place(Anchor.TopRight, new Vector2(-40f, -40f), new Vector2(300f, 90f));
-        var coinIcon = Ui.Image(pill, "Icon", Sun, 30f);
+        var coinIcon = Ui.Image(pill, "Icon", Color.White, 30f);
+        coinIcon.Sprite = ProceduralTextures.Disc(Color.Hex("#FFF3B0"), Color.Hex("#F4A300"));
         coinIcon.Rect.Place(Anchor.Left, new Vector2(15f, 0f), new Vector2(60f, 60f));
         coinIcon.Rect.Pivot = new Vector2(0f, 0.5f);
         var coins = Ui.Label(pill, "Count", "120", 56f, Color.White, TextAlign.Right);
@@ -195,6 +201,40 @@ public static class EngineDemo
     }
 
     private static RectTransform Rect(this Component c) => c.Object.GetComponent<RectTransform>()!;
+
+    /// <summary>A sweeping view cone on the floor, rebuilt every frame as the game's watchers do.</summary>
+    private sealed class SightFan : Component
+    {
+        private const int Segments = 16;
+        private readonly Vector3[] _vertices = new Vector3[Segments + 2];
+        private readonly Vector3[] _normals = new Vector3[Segments + 2];
+        private readonly Vector2[] _uv = new Vector2[Segments + 2];
+        private readonly int[] _triangles = new int[Segments * 3];
+
+        protected override void OnLateFrame()
+        {
+            var mesh = GetComponent<MeshRenderer>()!.Mesh!;
+            var heading = 180f + (MathF.Sin(Time.Time * 0.8f) * 50f);
+            for (var i = 0; i <= Segments; i++)
+            {
+                var a = (heading - 30f + (60f * i / Segments)) * MathX.Deg2Rad;
+                _vertices[i + 1] = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 3.2f;
+            }
+            for (var i = 0; i < Segments; i++)
+            {
+                // Clockwise seen from above: the fan faces up.
+                _triangles[(i * 3) + 0] = 0;
+                _triangles[(i * 3) + 1] = i + 1;
+                _triangles[(i * 3) + 2] = i + 2;
+            }
+            Array.Fill(_normals, Vector3.UnitY);
+            mesh.Vertices = _vertices;
+            mesh.Normals = _normals;
+            mesh.UV = _uv;
+            mesh.Triangles = _triangles;
+            mesh.RecalculateBounds();
+        }
+    }
 
     private sealed class Spin : Component
     {

@@ -105,6 +105,16 @@ public static class ProceduralTextures
     public static Texture2D Radial(Color inner, Color outer, int size = 64) =>
         new Texture2D(size, size, "Radial").Paint(uv => Color.Lerp(inner, outer, (uv - new Vector2(0.5f)).Length() * 2f));
 
+    /// <summary>A disc shaded from <paramref name="inner"/> to <paramref name="outer"/>, clear outside (coins, badges).</summary>
+    public static Texture2D Disc(Color inner, Color outer, int size = 64) =>
+        new Texture2D(size, size, "Disc") { Repeat = false }.Paint(uv =>
+        {
+            var r = (uv - new Vector2(0.5f)).Length() * 2f;
+            var edge = Math.Clamp((1f - r) * size * 0.5f, 0f, 1f);
+            var c = Color.Lerp(inner, outer, r);
+            return c.WithAlpha(c.A * edge);
+        });
+
     /// <summary>Smooth value noise between two colours; the same seed gives the same texture.</summary>
     public static Texture2D Noise(Color a, Color b, float scale = 8f, int seed = 1, int size = 64) =>
         new Texture2D(size, size, "Noise").Paint(uv => Color.Lerp(a, b, ValueNoise(uv * scale, seed)));
