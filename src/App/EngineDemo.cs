@@ -77,6 +77,10 @@ public static class EngineDemo
         var glass = Prop(scene, "Glass", Primitives.Box(new Vector3(2.4f, 1.6f, 0.1f)), new Material(new Color(0.6f, 0.9f, 1f, 0.35f)) { DoubleSided = true }, new Vector3(1.6f, 1.2f, 5.6f), -20f);
         glass.GetComponent<BlobShadow>()!.Opacity = 0.15f;
 
+        var sign = Prop(scene, "Sign", Primitives.Box(new Vector3(2.6f, 0.9f, 0.12f)),
+            new Material(Color.White) { MainTexture = ProceduralTextures.TextDecal("29 TRIALS", Color.White, Color.Hex("#E63946")) },
+            new Vector3(3.4f, 2.2f, 6.6f), -25f);
+        sign.GetComponent<BlobShadow>()!.Opacity = 0.2f;
         var coin = Prop(scene, "Coin", Primitives.Cylinder(0.45f, 0.12f, 32), new Material(Sun), new Vector3(0f, 3.9f, 6f), 0f);
         coin.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         coin.AddComponent<Spin>();

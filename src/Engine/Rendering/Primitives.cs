@@ -15,9 +15,9 @@ public static class Primitives
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
-            // Two axes spanning the face, chosen so every face maps its UVs the same way up.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, n);
-            var v = Vector3.Cross(n, u);
+            // U runs to the right and V up as the face is seen from outside, so decals read correctly.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(n, Vector3.UnitY);
+            var v = Vector3.Cross(u, n);
             var c = n * h;
             var hu = u * MathF.Abs(Vector3.Dot(u, h));
             var hv = v * MathF.Abs(Vector3.Dot(v, h));
@@ -38,8 +38,9 @@ public static class Primitives
             for (var s = 0; s <= segments; s++)
             {
                 var u = (float)s / segments;
+                // Going round towards -x from +z keeps U increasing to the right seen from outside.
                 var theta = 2f * MathF.PI * u;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), -MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+                var n = new Vector3(-MathF.Sin(phi) * MathF.Sin(theta), -MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
                 b.Vertex(n * radius, n, new Vector2(u, v));
             }
         }
@@ -65,7 +66,7 @@ public static class Primitives
         {
             var u = (float)s / segments;
             var a = 2f * MathF.PI * u;
-            var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            var dir = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
             var n = Vector3.Normalize(dir + new Vector3(0f, slope, 0f));
             b.Vertex((dir * bottom) - new Vector3(0f, h, 0f), n, new Vector2(u, 0f));
             b.Vertex((dir * top) + new Vector3(0f, h, 0f), n, new Vector2(u, 1f));
@@ -99,7 +100,7 @@ public static class Primitives
             {
                 var u = (float)s / segments;
                 var a = 2f * MathF.PI * u;
-                var n = new Vector3(ring * MathF.Sin(a), y, ring * MathF.Cos(a));
+                var n = new Vector3(-ring * MathF.Sin(a), y, ring * MathF.Cos(a));
                 b.Vertex((n * radius) + new Vector3(0f, offset, 0f), n, new Vector2(u, v));
             }
         }

@@ -147,6 +147,41 @@ public class RenderingModelTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Texture_u_grows_to_the_right_and_v_upwards_seen_from_outside(string name, Mesh mesh)
+    {
+        // Neighbouring vertices on side faces: moving right as seen from outside must raise U.
+        var checkedPairs = 0;
+        var tris = mesh.Triangles;
+        for (var i = 0; i < tris.Length; i += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                int a = tris[i + k], b = tris[i + ((k + 1) % 3)];
+                var n = mesh.Normals[a];
+                if (MathF.Abs(n.Y) > 0.5f || Vector3.Distance(n, mesh.Normals[b]) > 0.5f)
+                {
+                    continue;
+                }
+                var right = Vector3.Cross(Vector3.UnitY, -n);
+                var step = mesh.Vertices[b] - mesh.Vertices[a];
+                var du = mesh.UV[b].X - mesh.UV[a].X;
+                var dv = mesh.UV[b].Y - mesh.UV[a].Y;
+                if (MathF.Abs(Vector3.Dot(step, right)) > 1e-4f && MathF.Abs(du) > 1e-4f)
+                {
+                    Assert.True(Vector3.Dot(step, right) * du > 0f, $"{name}: U runs leftwards");
+                    checkedPairs++;
+                }
+                if (MathF.Abs(step.Y) > 1e-4f && MathF.Abs(dv) > 1e-4f)
+                {
+                    Assert.True(step.Y * dv > 0f, $"{name}: V runs downwards");
+                }
+            }
+        }
+        Assert.True(checkedPairs > 0, name);
+    }
+
     [Fact]
     public void Merged_meshes_keep_facing_through_a_mirroring_transform_and_update_bounds()
     {
