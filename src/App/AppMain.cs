@@ -1,11 +1,15 @@
 using System.Globalization;
 using Trials.Engine.Hosting;
+using Trials.Engine.Raylib;
 
 namespace Trials.App;
 
-/// <summary>The desktop head: reads the command line and runs the game.</summary>
+/// <summary>The desktop head: reads the command line and runs the game in a window or headless.</summary>
 public static class AppMain
 {
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
     public static int Run(string[] args)
     {
         CommandLine options;
@@ -17,12 +21,17 @@ public static class AppMain
         {
             Console.Error.WriteLine(ex.Message);
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return ExitUsage;
         }
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
+        }
+        if (options.Challenge != null || options.Stage != null || options.Autoplay)
+        {
+            Console.Error.WriteLine("--challenge, --stage and --autoplay are not available yet: the challenges come later.");
+            return ExitUsage;
         }
         var hostOptions = new HostOptions
         {
@@ -33,10 +42,45 @@ public static class AppMain
             LogToConsole = true,
             ClockStart = DateTime.Now,
         };
+        return options.Headless ? RunHeadless(options, hostOptions) : RunWindow(options, hostOptions);
+    }
+
+    private static int RunHeadless(CommandLine options, HostOptions hostOptions)
+    {
         using var host = new HeadlessHost(hostOptions, EngineDemo.Compose);
         var frames = options.Frames ?? 600;
         host.StepFrames(frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {frames} frames ({host.Time:F2} s of game time)."));
+        return 0;
+    }
+
+    private static int RunWindow(CommandLine options, HostOptions hostOptions)
+    {
+        var window = new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAt = options.ScreenshotAt,
+            ScreenshotFolder = Path.Combine(hostOptions.DataDirectory!, "screenshots"),
+        };
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(hostOptions, window, EngineDemo.Compose);
+        }
+        catch (NoDisplayException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return ExitNoDisplay;
+        }
+        using (host)
+        {
+            host.Run();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {host.Frames} frames ({host.World.Clock.RealTime:F2} s)."));
+        }
         return 0;
     }
 }

@@ -6,16 +6,41 @@ namespace Trials.App;
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: twenty-nine-trials [--data-dir DIR] [--seed N] [--frames N] [--help]\n" +
-        "  --data-dir DIR  keep saved data in DIR instead of the default data folder\n" +
-        "  --seed N        seed of the game's random source (default: from the clock)\n" +
-        "  --frames N      quit after N frames";
+        "usage: twenty-nine-trials [options]\n" +
+        "  --data-dir DIR          keep saved data in DIR instead of the default data folder\n" +
+        "  --seed N                seed of the game's random source (default: from the clock)\n" +
+        "  --frames N              quit after N frames\n" +
+        "  --window WxH            window size in pixels (default 540x960)\n" +
+        "  --fullscreen            start full screen (F11 toggles)\n" +
+        "  --screenshot FILE       save a PNG of the window, then quit (unless --frames asks for more)\n" +
+        "  --screenshot-at SECONDS when to take it (default 1)\n" +
+        "  --headless              run the same game without a window (for scripts; default 600 frames)\n" +
+        "  --challenge N [--stage S], --autoplay   not available yet: the challenges come later\n" +
+        "  --help                  list the options";
 
     public string? DataDirectory { get; private set; }
 
     public int Seed { get; private set; } = Environment.TickCount;
 
     public int? Frames { get; private set; }
+
+    public int WindowWidth { get; private set; } = 540;
+
+    public int WindowHeight { get; private set; } = 960;
+
+    public bool Fullscreen { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public double ScreenshotAt { get; private set; } = 1.0;
+
+    public bool Headless { get; private set; }
+
+    public int? Challenge { get; private set; }
+
+    public int? Stage { get; private set; }
+
+    public bool Autoplay { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -34,12 +59,37 @@ public sealed class CommandLine
                     result.Seed = Integer(args, ref i);
                     break;
                 case "--frames":
-                    var frames = Integer(args, ref i);
-                    if (frames < 1)
+                    result.Frames = Positive(args, ref i);
+                    break;
+                case "--window":
+                    (result.WindowWidth, result.WindowHeight) = Size(args, ref i);
+                    break;
+                case "--fullscreen":
+                    result.Fullscreen = true;
+                    break;
+                case "--screenshot":
+                    result.ScreenshotPath = Value(args, ref i);
+                    break;
+                case "--screenshot-at":
+                    var name = args[i];
+                    var text = Value(args, ref i);
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0 || double.IsNaN(at) || double.IsInfinity(at))
                     {
-                        throw new ArgumentException("--frames needs a positive number.");
+                        throw new ArgumentException($"{name} needs a number of seconds, not \"{text}\".");
                     }
-                    result.Frames = frames;
+                    result.ScreenshotAt = at;
+                    break;
+                case "--headless":
+                    result.Headless = true;
+                    break;
+                case "--challenge":
+                    result.Challenge = Positive(args, ref i);
+                    break;
+                case "--stage":
+                    result.Stage = Positive(args, ref i);
+                    break;
+                case "--autoplay":
+                    result.Autoplay = true;
                     break;
                 case "--help" or "-h":
                     result.ShowHelp = true;
@@ -67,5 +117,27 @@ public sealed class CommandLine
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new ArgumentException($"{name} needs a whole number, not \"{text}\".");
+    }
+
+    private static int Positive(IReadOnlyList<string> args, ref int i)
+    {
+        var name = args[i];
+        var n = Integer(args, ref i);
+        return n >= 1 ? n : throw new ArgumentException($"{name} needs a positive number.");
+    }
+
+    private static (int, int) Size(IReadOnlyList<string> args, ref int i)
+    {
+        var name = args[i];
+        var text = Value(args, ref i);
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+        {
+            return (w, h);
+        }
+        throw new ArgumentException($"{name} needs a size such as 540x960 (100 to 16384 each way), not \"{text}\".");
     }
 }

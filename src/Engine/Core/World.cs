@@ -26,6 +26,7 @@ public sealed partial class World
     private readonly List<Component> _pendingRemove = [];
     private readonly List<IFixedStepSystem> _fixedSystems = [];
     private readonly List<IFrameSystem> _frameSystems = [];
+    private readonly List<IInputSystem> _inputSystems = [];
     private readonly HashSet<(Component?, string)> _reported = [];
     private readonly List<SceneObject> _collect = [];
     private double _accumulator;
@@ -116,6 +117,8 @@ public sealed partial class World
 
     public void AddSystem(IFrameSystem system) => _frameSystems.Add(system);
 
+    public void AddSystem(IInputSystem system) => _inputSystems.Add(system);
+
     /// <summary>Writes one plain line to the debug log. The one call allowed off the main thread.</summary>
     public void Log(string line)
     {
@@ -151,8 +154,12 @@ public sealed partial class World
         _current = this;
         Clock.Advance(realDelta);
 
-        // 1. Input.
+        // 1. Input, then the systems that route it (UI).
         Input.BeginFrame();
+        foreach (var system in _inputSystems)
+        {
+            system.ProcessInput();
+        }
 
         // 2. Physics steps.
         _accumulator += Clock.FrameDeltaTime;

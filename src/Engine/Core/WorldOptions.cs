@@ -30,3 +30,9 @@ public interface IFrameSystem
 {
     void Advance(float dt);
 }
+
+/// <summary>Runs once per frame right after input is read, before physics (UI routing, key mapping).</summary>
+public interface IInputSystem
+{
+    void ProcessInput();
+}

@@ -1,0 +1,477 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Trials.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EColor = Trials.Engine.Rendering.Color;
+using EMesh = Trials.Engine.Rendering.Mesh;
+using ETexture = Trials.Engine.Rendering.Texture2D;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Trials.Engine.Raylib;
+
+/// <summary>
+/// Draws a <see cref="RenderWorld"/> through raylib. The engine's world is left-handed and raylib's
+/// right-handed, so every position crosses the boundary with z negated (the picture stays the same,
+/// nothing shows mirrored) and every triangle's order is reversed so raylib sees the same fronts.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ETexture, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = [];
+    private readonly Shader _lit;
+    private Raylib_cs.Material _material;
+    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogDensity, _locUnlit, _locUv;
+    private readonly EMesh _shadowQuad = Primitives.Plane(1f, 1f);
+    private readonly ETexture _shadowTexture = ProceduralTextures.Radial(EColor.White, EColor.White.WithAlpha(0f));
+    private readonly EMesh _particleCube = Primitives.Box(1f);
+    private readonly RTexture _white;
+    private readonly List<EMesh> _staleMeshes = [];
+    private readonly List<ETexture> _staleTextures = [];
+    private long _frame;
+    private float _lastUnlit = -1f;
+    private Vector4 _lastUv = new(float.NaN);
+
+    public SceneRenderer()
+    {
+        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _locLightDir = GetShaderLocation(_lit, "lightDir");
+        _locLightColor = GetShaderLocation(_lit, "lightColor");
+        _locSky = GetShaderLocation(_lit, "skyColor");
+        _locGround = GetShaderLocation(_lit, "groundColor");
+        _locViewPos = GetShaderLocation(_lit, "viewPos");
+        _locFogColor = GetShaderLocation(_lit, "fogColor");
+        _locFogDensity = GetShaderLocation(_lit, "fogDensity");
+        _locUnlit = GetShaderLocation(_lit, "unlit");
+        _locUv = GetShaderLocation(_lit, "uvTransform");
+        _material = LoadMaterialDefault();
+        _material.Shader = _lit;
+        _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _shadowTexture.Filter = Rendering.TextureFilter.Bilinear;
+        _shadowTexture.Repeat = false;
+    }
+
+    /// <summary>Draw calls issued in the last frame (meshes, shadows, particles, line batches).</summary>
+    public int DrawCalls { get; private set; }
+
+    public static Vector3 ToRay(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public static RColor ToRay(EColor c) => new(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
+
+    /// <summary>Clears to the camera's sky and draws the scene into the current target of the given size.</summary>
+    public void Draw(RenderWorld rw, Camera? camera, int x, int y, int width, int height)
+    {
+        DrawCalls = 0;
+        if (camera == null)
+        {
+            DrawRectangle(x, y, width, height, new RColor(20, 24, 32, 255));
+            return;
+        }
+        if (camera.Clear == CameraClear.Sky)
+        {
+            DrawRectangleGradientV(x, y, width, height, ToRay(camera.SkyTop), ToRay(camera.SkyBottom));
+        }
+        else
+        {
+            DrawRectangle(x, y, width, height, ToRay(camera.BackgroundColor));
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        var t = camera.Transform;
+        var pos = t.Position;
+        var cam = new Camera3D
+        {
+            Position = ToRay(pos),
+            Target = ToRay(pos + t.Forward),
+            Up = ToRay(t.Up),
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        var light = rw.Lighting;
+        var fog = light.FogColor ?? (camera.Clear == CameraClear.Sky ? camera.SkyBottom : camera.BackgroundColor);
+        SetVec3(_locLightDir, ToRay(light.Direction));
+        SetVec3(_locLightColor, Rgb(light.LightColor));
+        SetVec3(_locSky, Rgb(light.SkyAmbient));
+        SetVec3(_locGround, Rgb(light.GroundAmbient));
+        SetVec3(_locViewPos, ToRay(pos));
+        SetVec3(_locFogColor, Rgb(fog));
+        SetShaderValue(_lit, _locFogDensity, light.FogDensity, ShaderUniformDataType.Float);
+        _lastUnlit = -1f;
+        _lastUv = new Vector4(float.NaN);
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        BeginMode3D(cam);
+
+        _transparent.Clear();
+        var renderers = rw.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null || r.Mesh.VertexCount == 0)
+            {
+                continue;
+            }
+            if (AnyTransparent(r))
+            {
+                _transparent.Add((Vector3.DistanceSquared(r.Transform.Position, pos), r));
+                continue;
+            }
+            DrawRenderer(r);
+        }
+
+        // Shadows and see-through things after the solids, without writing depth.
+        Rlgl.DisableDepthMask();
+        var shadows = rw.Shadows;
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var p = s.Transform.Position;
+            var d = s.Radius * 2f;
+            var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(p.X, s.GroundHeight + 0.012f, p.Z);
+            DrawEngineMesh(_shadowQuad, 0, world, EColor.Black.WithAlpha(s.Opacity), _shadowTexture, Vector2.Zero, Vector2.One, unlit: true, doubleSided: false);
+        }
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, r) in _transparent)
+        {
+            DrawRenderer(r);
+        }
+        DrawParticles(rw);
+        DrawLines(rw, pos);
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+    }
+
+    private static bool AnyTransparent(MeshRenderer r)
+    {
+        for (var i = 0; i < r.MaterialCount; i++)
+        {
+            if (r.GetSharedMaterial(i).IsTransparent)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        var world = r.Transform.LocalToWorld;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var m = r.GetSharedMaterial(s);
+            DrawEngineMesh(mesh, s, world, m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale, m.Unlit, m.DoubleSided);
+        }
+    }
+
+    private void DrawEngineMesh(EMesh mesh, int subMesh, Matrix4x4 world, EColor color, ETexture? texture, Vector2 uvOffset, Vector2 uvScale, bool unlit, bool doubleSided)
+    {
+        var entry = Upload(mesh);
+        if (subMesh >= entry.Parts.Length || entry.Parts[subMesh].TriangleCount == 0)
+        {
+            return;
+        }
+        var u = unlit ? 1f : 0f;
+        if (u != _lastUnlit)
+        {
+            SetShaderValue(_lit, _locUnlit, u, ShaderUniformDataType.Float);
+            _lastUnlit = u;
+        }
+        var uv = new Vector4(uvOffset, uvScale.X, uvScale.Y);
+        if (uv != _lastUv)
+        {
+            SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
+            _lastUv = uv;
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture == null ? _white : Texture(texture);
+        if (doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        DrawMesh(entry.Parts[subMesh], _material, Matrix4x4.Transpose(world * Mirror));
+        if (doubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+        DrawCalls++;
+    }
+
+    private void DrawParticles(RenderWorld rw)
+    {
+        var bursts = rw.Particles;
+        for (var b = 0; b < bursts.Count; b++)
+        {
+            var burst = bursts[b];
+            foreach (ref readonly var p in burst.AliveParticles)
+            {
+                var size = burst.SizeAt(p);
+                var c = burst.ColorAt(p.Age / p.Lifetime);
+                var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Age * 5f, p.Age * 3f, 0f) * Matrix4x4.CreateTranslation(p.Position);
+                DrawEngineMesh(_particleCube, 0, world, c, null, Vector2.Zero, Vector2.One, unlit: false, doubleSided: false);
+            }
+        }
+    }
+
+    private void DrawLines(RenderWorld rw, Vector3 eye)
+    {
+        var lines = rw.Lines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DisableBackfaceCulling();
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var n = line.PositionCount;
+            if (n < 2)
+            {
+                continue;
+            }
+            var segments = line.Loop ? n : n - 1;
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = 0; i < segments; i++)
+            {
+                var a = line.WorldPoint(i);
+                var b = line.WorldPoint((i + 1) % n);
+                var ta = (float)i / segments;
+                var tb = (float)(i + 1) / segments;
+                var dir = b - a;
+                var side = Vector3.Cross(dir, eye - ((a + b) * 0.5f));
+                side = side.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(side);
+                var wa = side * (line.StartWidth + ((line.EndWidth - line.StartWidth) * ta)) * 0.5f;
+                var wb = side * (line.StartWidth + ((line.EndWidth - line.StartWidth) * tb)) * 0.5f;
+                var ca = ToRay(EColor.Lerp(line.StartColor, line.EndColor, ta));
+                var cb = ToRay(EColor.Lerp(line.StartColor, line.EndColor, tb));
+                Vertex(a - wa, ca);
+                Vertex(a + wa, ca);
+                Vertex(b + wb, cb);
+                Vertex(a - wa, ca);
+                Vertex(b + wb, cb);
+                Vertex(b - wb, cb);
+            }
+            Rlgl.End();
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var r = ToRay(p);
+        Rlgl.Vertex3f(r.X, r.Y, r.Z);
+    }
+
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    private void SetVec3(int loc, Vector3 v) => SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+
+    // ---- Uploads ----
+
+    private sealed class MeshEntry
+    {
+        public int Version = -1;
+        public long LastUsed;
+        public RMesh[] Parts = [];
+    }
+
+    private sealed class TexEntry
+    {
+        public int Version = -1;
+        public long LastUsed;
+        public RTexture Texture;
+    }
+
+    private MeshEntry Upload(EMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var entry))
+        {
+            entry = new MeshEntry();
+            _meshes[mesh] = entry;
+        }
+        entry.LastUsed = _frame;
+        if (entry.Version == mesh.Version)
+        {
+            return entry;
+        }
+        Free(entry);
+        entry.Version = mesh.Version;
+        var vertexCount = mesh.VertexCount;
+        if (vertexCount > ushort.MaxValue)
+        {
+            throw new InvalidOperationException($"Mesh '{mesh.Name}' has {vertexCount} vertices; split it below 65,536.");
+        }
+        entry.Parts = new RMesh[mesh.SubMeshCount];
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            var m = new RMesh(vertexCount, tris.Length / 3);
+            if (tris.Length < 3 || vertexCount == 0)
+            {
+                entry.Parts[s] = default;
+                continue;
+            }
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocTexCoords();
+            m.AllocIndices();
+            mesh.Vertices.CopyTo(m.VerticesAs<Vector3>());
+            var normals = m.NormalsAs<Vector3>();
+            var uvs = m.TexCoordsAs<Vector2>();
+            for (var i = 0; i < vertexCount; i++)
+            {
+                normals[i] = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
+                // Textures are uploaded bottom row first, so V needs no flip.
+                uvs[i] = i < mesh.UV.Length ? mesh.UV[i] : Vector2.Zero;
+            }
+            if (mesh.Colors is { } colors)
+            {
+                m.AllocColors();
+                var cs = m.ColorsAs<RColor>();
+                for (var i = 0; i < vertexCount; i++)
+                {
+                    cs[i] = i < colors.Length ? ToRay(colors[i]) : RColor.White;
+                }
+            }
+            // The mirror keeps the picture but GL reads the engine's clockwise fronts as backs, so
+            // each triangle is handed over in reverse order.
+            var idx = m.IndicesAs<ushort>();
+            for (var i = 0; i + 2 < tris.Length; i += 3)
+            {
+                idx[i] = (ushort)tris[i];
+                idx[i + 1] = (ushort)tris[i + 2];
+                idx[i + 2] = (ushort)tris[i + 1];
+            }
+            UploadMesh(ref m, false);
+            entry.Parts[s] = m;
+        }
+        return entry;
+    }
+
+    private static void Free(MeshEntry entry)
+    {
+        foreach (var m in entry.Parts)
+        {
+            if (m.VaoId != 0)
+            {
+                UnloadMesh(m);
+            }
+        }
+        entry.Parts = [];
+    }
+
+    public RTexture Texture(ETexture texture)
+    {
+        if (!_textures.TryGetValue(texture, out var entry))
+        {
+            entry = new TexEntry();
+            _textures[texture] = entry;
+        }
+        entry.LastUsed = _frame;
+        if (entry.Version == texture.Version)
+        {
+            return entry.Texture;
+        }
+        var handle = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
+        try
+        {
+            if (entry.Version >= 0 && entry.Texture.Width == texture.Width && entry.Texture.Height == texture.Height)
+            {
+                UpdateTexture(entry.Texture, (void*)handle.AddrOfPinnedObject());
+            }
+            else
+            {
+                if (entry.Version >= 0)
+                {
+                    UnloadTexture(entry.Texture);
+                }
+                var image = new Image
+                {
+                    Data = (void*)handle.AddrOfPinnedObject(),
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                entry.Texture = LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            handle.Free();
+        }
+        SetTextureFilter(entry.Texture, texture.Filter == Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        SetTextureWrap(entry.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        entry.Version = texture.Version;
+        return entry.Texture;
+    }
+
+    /// <summary>
+    /// Frees GPU copies of meshes and textures not drawn for a while, so meshes made and dropped at
+    /// run time (shards, fans) do not pile up. Called once a frame.
+    /// </summary>
+    public void Collect(long frame)
+    {
+        const int Unused = 300;
+        _frame = frame;
+        if (frame % Unused != 0)
+        {
+            return;
+        }
+        _staleMeshes.Clear();
+        foreach (var (mesh, e) in _meshes)
+        {
+            if (frame - e.LastUsed > Unused)
+            {
+                _staleMeshes.Add(mesh);
+            }
+        }
+        foreach (var mesh in _staleMeshes)
+        {
+            Free(_meshes[mesh]);
+            _meshes.Remove(mesh);
+        }
+        _staleTextures.Clear();
+        foreach (var (tex, e) in _textures)
+        {
+            if (frame - e.LastUsed > Unused)
+            {
+                _staleTextures.Add(tex);
+            }
+        }
+        foreach (var tex in _staleTextures)
+        {
+            if (_textures[tex].Version >= 0)
+            {
+                UnloadTexture(_textures[tex].Texture);
+            }
+            _textures.Remove(tex);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _meshes.Values)
+        {
+            Free(e);
+        }
+        _meshes.Clear();
+        foreach (var e in _textures.Values)
+        {
+            if (e.Version >= 0)
+            {
+                UnloadTexture(e.Texture);
+            }
+        }
+        _textures.Clear();
+        UnloadShader(_lit);
+    }
+}

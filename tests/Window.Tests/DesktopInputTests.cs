@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace Trials.Window.Tests;
+
+/// <summary>Real mouse and key events sent to the window through xdotool (installed by CI).</summary>
+[Collection(WindowCollection.Name)]
+public class DesktopInputTests
+{
+    [Fact]
+    public async Task A_mouse_press_on_the_play_button_and_the_enter_key_both_press_it()
+    {
+        using var dir = new TempFolder();
+        var app = Start("--frames", "600", "--data-dir", dir.Path);
+        var output = app.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var window = "";
+            for (var i = 0; i < 100 && window.Length == 0; i++)
+            {
+                await Task.Delay(100);
+                window = Xdotool("search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Twenty-Nine Trials").Split('\n')[0].Trim();
+            }
+            Assert.NotEqual("", window);
+            await Task.Delay(800);
+            // The button sits low in the 540 x 960 window (window y grows down); a held press, as a
+            // press and release inside one frame is lost by the windowing layer.
+            Xdotool("mousemove", "--window", window, "270", "880", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            await Task.Delay(300);
+            Xdotool("keydown", "Return", "sleep", "0.1", "keyup", "Return");
+        }
+        finally
+        {
+            if (!app.WaitForExit(30_000))
+            {
+                app.Kill(entireProcessTree: true);
+            }
+        }
+        var log = await output;
+        Assert.Equal(0, app.ExitCode);
+        Assert.Equal(2, log.Split('\n').Count(l => l.Trim() == "Play pressed."));
+    }
+
+    private static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "twenty-nine-trials.dll"));
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not start; install it (CI does).");
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return text;
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("trials-input-").FullName;
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
+
+/// <summary>Window tests share one display, so they run one at a time: focus and the pointer are global.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
