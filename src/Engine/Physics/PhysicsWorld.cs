@@ -458,8 +458,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 }
                 Vector3 point = arbiter.Body1.Position + contact.RelativePosition1;
                 Vector3 normal = contact.Normal;
-                // The solver's normal points from the second body towards the first.
-                if (arbiter.Body1 != link.Body)
+                // The solver's normal points from the first body towards the second.
+                if (arbiter.Body1 == link.Body)
                 {
                     normal = -normal;
                 }
