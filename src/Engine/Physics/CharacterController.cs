@@ -117,13 +117,32 @@ public sealed class CharacterController : Collider
 
         for (var i = 0; i < MaxSlides && remaining.LengthSquared() > 1e-12f; i++)
         {
-            if (!physics.SweepCapsule(link, r, half, pos, remaining, out var hit, out var n, out var fraction) || n == Vector3.Zero)
+            if (!physics.SweepCapsule(link, r, half, pos, remaining, out var hit, out var n, out var fraction, out var depth))
             {
                 pos += remaining;
                 break;
             }
+            if (n == Vector3.Zero)
+            {
+                pos += remaining; // touching something we cannot resolve: do not get stuck in it
+                break;
+            }
+            if (fraction <= 0f && depth > 0f)
+            {
+                // Started inside: step out first, then try the rest.
+                pos += n * (depth + SkinWidth);
+                if (n.Y >= cosSlope)
+                {
+                    grounded = true;
+                }
+                remaining -= n * MathF.Min(0f, Vector3.Dot(remaining, n));
+                continue;
+            }
             var len = remaining.Length();
-            var advance = MathF.Max(0f, fraction - (SkinWidth / len));
+            // Stop a skin short of the hit; when already closer, back off to the skin again so
+            // the next sweep does not start touching.
+            var skin = SkinWidth / len;
+            var advance = MathF.Max(-skin, fraction - skin);
             pos += remaining * advance;
             var rest = remaining * (1f - advance);
             if (n.Y >= cosSlope)

@@ -771,11 +771,20 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     /// <summary>Sweeps a capsule along a displacement, for the character controller.</summary>
     internal bool SweepCapsule(BodyLink self, float radius, float halfLength, Vector3 position, Vector3 displacement,
-        out Collider? collider, out Vector3 normal, out float fraction)
+        out Collider? collider, out Vector3 normal, out float fraction) =>
+        SweepCapsule(self, radius, halfLength, position, displacement, out collider, out normal, out fraction, out _);
+
+    /// <summary>
+    /// As above; when the capsule already touches something at the start, the fraction is 0 and
+    /// <paramref name="depth"/> and the normal say how to get out.
+    /// </summary>
+    internal bool SweepCapsule(BodyLink self, float radius, float halfLength, Vector3 position, Vector3 displacement,
+        out Collider? collider, out Vector3 normal, out float fraction, out float depth)
     {
         collider = null;
         normal = default;
         fraction = 1f;
+        depth = 0f;
         _querySelf = self;
         _queryMask = AllLayers;
         _queryTriggers = false;
@@ -790,13 +799,26 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             return false;
         }
         collider = link.ColliderOf(shape);
+        fraction = lambda;
+        if (n == JVector.Zero)
+        {
+            var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+            var bodyPos = link.Body.Position;
+            var bodyOri = link.Body.Orientation;
+            if (NarrowPhase.Collision(capsule, shape, orientation, bodyOri, pos, bodyPos, out _, out _, out var pn, out var pen))
+            {
+                // The solver normal points into the obstacle; ours faces the capsule.
+                normal = -(Vector3)pn;
+                depth = MathF.Max(0f, pen);
+            }
+            return true;
+        }
         normal = n;
         // The sweep normal points towards the obstacle; the surface faces the other way.
         if (Vector3.Dot(normal, displacement) > 0f)
         {
             normal = -normal;
         }
-        fraction = lambda;
         return true;
     }
 
