@@ -499,6 +499,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                     {
                         continue;
                     }
+                    // A controller keeps a skin off fixed solids, so testing them would find nothing.
+                    if (!trigger && link.IsController && !other.CanMove)
+                    {
+                        continue;
+                    }
                     if (!LayersCollide(link.Object.Layer, other.Object.Layer))
                     {
                         continue;
