@@ -37,6 +37,51 @@ public sealed class BodyAndQueryTests
     }
 
     [Fact]
+    public void ImpulseOrForceAtAPointAlsoTurnsTheBody()
+    {
+        using var kit = Floating(1f);
+        kit.Step(2);
+        var rb = FloatingBody(kit);
+        rb.AddForceAtPosition(new Vector3(2, 0, 0), new Vector3(0, 5.5f, 0), ForceMode.Impulse);
+        Assert.Equal(2f, rb.Velocity.X, 3);
+        Assert.True(rb.AngularVelocity.Z < -0.5f, rb.AngularVelocity.ToString());
+
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        rb.AddForceAtPosition(new Vector3(0, 0, 50), new Vector3(0.5f, 5, 0));
+        kit.Step(1);
+        Assert.Equal(1f, rb.Velocity.Z, 3);
+        Assert.True(MathF.Abs(rb.AngularVelocity.Y) > 0.5f, rb.AngularVelocity.ToString());
+    }
+
+    [Fact]
+    public void ConvexMeshColliderStandsWhereItsVerticesAre()
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene);
+            var ramp = scene.Add("Wedge");
+            ramp.Transform.Position = new Vector3(0, 0, 4);
+            // A wedge whose vertices all lie on one side of its origin.
+            ramp.AddComponent<MeshCollider>().SetVertices([
+                new(0, 0, 0), new(2, 0, 0), new(0, 0, 2), new(2, 0, 2),
+                new(0, 1, 2), new(2, 1, 2),
+            ]);
+            var piece = scene.Add("Shard");
+            piece.Transform.Position = new Vector3(-3, 2, 0);
+            piece.AddComponent<MeshCollider>().SetVertices([
+                new(-0.3f, -0.3f, -0.3f), new(0.3f, -0.3f, -0.3f), new(0, -0.3f, 0.3f), new(0, 0.3f, 0),
+            ]);
+            piece.AddComponent<Rigidbody>();
+        });
+        kit.Step(100);
+        Assert.True(kit.Physics.Raycast(new Vector3(1, 5, 5.5f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Wedge", hit.Object.Name);
+        Assert.Equal(0.75f, hit.Point.Y, 2);
+        Assert.True(kit.Get("Shard").Transform.Position.Y is > 0.2f and < 0.5f, kit.Get("Shard").Transform.Position.ToString());
+    }
+
+    [Fact]
     public void BodySwitchedToDynamicTakesAnImpulseInTheSameFrame()
     {
         using var kit = Floating(2f);
