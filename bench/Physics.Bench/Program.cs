@@ -13,7 +13,9 @@ const int Bodies = 300;
 const int Characters = 30;
 const int Animated = 60;
 const int Joints = 15;
-const int Warmup = 300;
+// The pile needs about 30 s of game time to settle; measuring earlier counts its growth.
+const int PhysicsWarmup = 1500;
+const int AnimationWarmup = 300;
 const int Steps = 1000;
 
 var inv = CultureInfo.InvariantCulture;
@@ -81,8 +83,15 @@ var inv = CultureInfo.InvariantCulture;
     });
     world.Start("Physics");
     var physics = PhysicsWorld.Of(world);
-    Report("physics", world, () => world.Step(GameClock.FixedStep), () => physics.StepCount);
-    Console.WriteLine(string.Create(inv, $"check: trigger callbacks {Counter.Calls}, physics steps {physics.StepCount}"));
+    Report("physics", PhysicsWarmup, () => world.Step(GameClock.FixedStep));
+    // Equal figures from two runs show the run does not depend on the process.
+    var checksum = 0.0;
+    for (var i = 0; i < Bodies; i++)
+    {
+        var p = world.Find("Body" + i)!.Transform.Position;
+        checksum += (p.X * (i + 1)) + (p.Y * 7) + (p.Z * 13);
+    }
+    Console.WriteLine(string.Create(inv, $"check: trigger callbacks {Counter.Calls}, physics steps {physics.StepCount}, position checksum {checksum:R}"));
 }
 
 {
@@ -110,13 +119,13 @@ var inv = CultureInfo.InvariantCulture;
         }
     });
     world.Start("Animation");
-    Report("animation", world, () => world.Step(1.0 / 60.0), () => world.Clock.FrameCount);
+    Report("animation", AnimationWarmup, () => world.Step(1.0 / 60.0));
     Console.WriteLine(string.Create(inv, $"check: animation events {StepListener.Calls}"));
 }
 
-void Report(string what, World world, Action step, Func<long> counter)
+void Report(string what, int warmup, Action step)
 {
-    for (var i = 0; i < Warmup; i++)
+    for (var i = 0; i < warmup; i++)
     {
         step();
     }

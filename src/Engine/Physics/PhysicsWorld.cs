@@ -47,6 +47,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private HashSet<long> _beforeKeys = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    private readonly DynamicTree.RayCastFilterPost _rayPick;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPick;
+    private IDynamicTreeProxy? _best;
+    private float _bestLambda;
+    private int _bestId;
+    private JVector _bestNormal;
     private int _queryMask;
     private bool _queryTriggers;
     private BodyLink? _querySelf;
@@ -64,6 +70,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         Array.Fill(_layerMasks, uint.MaxValue);
         _rayFilter = RayFilter;
         _sweepFilter = SweepFilter;
+        _rayPick = RayPick;
+        _sweepPick = SweepPick;
     }
 
     /// <summary>The physics of a world, made and registered on first use.</summary>
@@ -389,6 +397,24 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         public Vector3 Normal; // from B towards A
     }
 
+    // Insertion sort: the pairs come out nearly in order step after step, and List.Sort would
+    // allocate a comparison delegate every call.
+    private static void SortByKey(List<Pair> pairs)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
+        for (var i = 1; i < span.Length; i++)
+        {
+            var p = span[i];
+            var j = i - 1;
+            while (j >= 0 && span[j].Key > p.Key)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = p;
+        }
+    }
+
     private struct Pending
     {
         public Pair Pair;
@@ -536,6 +562,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private void Diff()
     {
+        // Tree and hash-set order differ from run to run; events go out in collider order.
+        SortByKey(_now);
         foreach (var p in _now)
         {
             _events.Add(new Pending { Pair = p, Kind = _beforeKeys.Contains(p.Key) ? Kind.Stay : Kind.Enter });
@@ -718,15 +746,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         _querySelf = null;
-        if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out var lambda))
+        ResetPick();
+        _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, _rayPick, out _, out _, out _);
+        if (_best is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink link || link.ColliderOf(shape) is not { } collider)
         {
             return false;
         }
-        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink link || link.ColliderOf(shape) is not { } collider)
-        {
-            return false;
-        }
-        hit = new RaycastHit(collider, origin + ((Vector3)dir * lambda), normal, lambda);
+        var lambda = _bestLambda;
+        hit = new RaycastHit(collider, origin + ((Vector3)dir * lambda), _bestNormal, lambda);
+        _best = null;
         return true;
     }
 
@@ -796,10 +824,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         var orientation = JQuaternion.Identity;
         JVector pos = position;
         JVector dir = displacement;
-        var hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, dir, 1f, _sweepFilter, null,
-            out var proxy, out _, out _, out var n, out var lambda);
+        ResetPick();
+        _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, dir, 1f, _sweepFilter, _sweepPick,
+            out _, out _, out _, out _, out _);
         _querySelf = null;
-        if (!hit || proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink link)
+        var proxy = _best;
+        var n = _bestNormal;
+        var lambda = _bestLambda;
+        _best = null;
+        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink link)
         {
             return false;
         }
@@ -825,6 +858,44 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             normal = -normal;
         }
         return true;
+    }
+
+    private void ResetPick()
+    {
+        _best = null;
+        _bestLambda = float.MaxValue;
+        _bestId = int.MaxValue;
+        _bestNormal = JVector.Zero;
+    }
+
+    // Every hit is looked at and turned down, so the nearest one wins whatever order the tree
+    // visits them in, ties going to the older collider.
+    private bool RayPick(DynamicTree.RayCastResult result)
+    {
+        Consider(result.Entity, result.Lambda, result.Normal);
+        return false;
+    }
+
+    private bool SweepPick(DynamicTree.SweepCastResult result)
+    {
+        Consider(result.Entity, result.Lambda, result.Normal);
+        return false;
+    }
+
+    private void Consider(IDynamicTreeProxy? proxy, float lambda, JVector normal)
+    {
+        if (proxy == null)
+        {
+            return;
+        }
+        var id = proxy is RigidBodyShape { RigidBody.Tag: BodyLink link } s ? (link.ColliderOf(s)?.Id ?? int.MaxValue) : int.MaxValue;
+        if (lambda < _bestLambda || (lambda == _bestLambda && id < _bestId))
+        {
+            _best = proxy;
+            _bestLambda = lambda;
+            _bestId = id;
+            _bestNormal = normal;
+        }
     }
 
     private bool RayFilter(IDynamicTreeProxy proxy) =>
