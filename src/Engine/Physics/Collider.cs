@@ -10,7 +10,8 @@ namespace Trials.Engine.Physics;
 /// shown); hiding the object or disabling the collider takes it out at once, so it reports no more
 /// contacts and no exit for the ones it had. Solid colliders on an object with a
 /// <see cref="Rigidbody"/> move with that body; the others follow their transform, which may be
-/// written freely (the physics world picks the new pose up at the next step).
+/// written freely (the physics world picks the new pose up at the next step). The shape takes the
+/// object's scale when the collider goes live or one of its sizes is set.
 /// </summary>
 public abstract class Collider : Core.Component
 {

@@ -25,8 +25,9 @@ public struct JointLimits
 /// <summary>
 /// Joins this object's <see cref="Rigidbody"/> to <see cref="ConnectedBody"/> (or to the world when
 /// none) so that it only turns about <see cref="Axis"/> through <see cref="Anchor"/>, both in this
-/// object's local space and taken when the joint is made. The two joined bodies never collide
-/// with each other.
+/// object's local space and taken when the joint is made (angle 0 is that pose). The two joined
+/// bodies never collide with each other. A motor driving into a limit rests while the hinge is at
+/// that stop.
 /// </summary>
 public sealed class HingeJoint : Core.Component
 {
@@ -34,7 +35,6 @@ public sealed class HingeJoint : Core.Component
     private bool _useMotor;
     private JointLimits _limits;
     private bool _useLimits;
-    private float _angleOffset;
 
     internal JHinge? Joint;
     internal BodyLink? OwnLink;
@@ -87,7 +87,7 @@ public sealed class HingeJoint : Core.Component
     }
 
     /// <summary>The hinge angle in degrees, 0 at the pose the joint was made in.</summary>
-    public float Angle => Joint == null ? 0f : Joint.HingeAngle.Angle.Degree - _angleOffset;
+    public float Angle => Joint == null ? 0f : Joint.HingeAngle.Angle.Degree;
 
     /// <summary>How fast the body turns about the hinge axis relative to the connected body, in degrees per second.</summary>
     public float Velocity
@@ -114,12 +114,11 @@ public sealed class HingeJoint : Core.Component
         var center = Transform.TransformPoint(Anchor);
         var body1 = other?.Body ?? world.NullBody;
         // The solver turns body 2 relative to body 1 about the axis; ours is body 2.
-        Joint = new JHinge(world, body1, own.Body, center, axis, AngularLimit.Full, JointDrive.Motor);
+        var limit = _useLimits ? AngularLimit.FromDegree(_limits.Min, _limits.Max) : AngularLimit.Full;
+        Joint = new JHinge(world, body1, own.Body, center, axis, limit, JointDrive.Motor);
         OwnLink = own;
         OtherLink = other;
-        _angleOffset = Joint.HingeAngle.Angle.Degree;
         ApplyMotor();
-        ApplyLimits();
     }
 
     internal void DestroyJoint()
@@ -144,6 +143,21 @@ public sealed class HingeJoint : Core.Component
         OwnLink?.Body.SetActivationState(true);
     }
 
+    /// <summary>
+    /// A strong motor would push the body through a limit (the solver lets the last constraint
+    /// win), so it rests while the hinge stands at the stop it drives towards.
+    /// </summary>
+    internal void BeforeStep()
+    {
+        if (Joint?.Motor is not { } motor || !_useMotor || !_useLimits)
+        {
+            return;
+        }
+        var angle = Angle;
+        var pushing = (_motor.TargetVelocity > 0f && angle >= _limits.Max) || (_motor.TargetVelocity < 0f && angle <= _limits.Min);
+        motor.MaximumTorque = pushing ? 0f : MathF.Max(0f, _motor.Force);
+    }
+
     private void ApplyLimits()
     {
         if (Joint == null)
@@ -151,7 +165,7 @@ public sealed class HingeJoint : Core.Component
             return;
         }
         Joint.HingeAngle.Limit = _useLimits
-            ? AngularLimit.FromDegree(_limits.Min + _angleOffset, _limits.Max + _angleOffset)
+            ? AngularLimit.FromDegree(_limits.Min, _limits.Max)
             : AngularLimit.Full;
         OwnLink?.Body.SetActivationState(true);
     }

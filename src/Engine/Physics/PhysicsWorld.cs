@@ -285,6 +285,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             {
                 TryCreateJoint(hinge);
             }
+            hinge.BeforeStep();
         }
         for (var i = 0; i < _links.Count; i++)
         {

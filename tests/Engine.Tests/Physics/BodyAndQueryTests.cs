@@ -199,10 +199,57 @@ public sealed class BodyAndQueryTests
         });
         kit.Step(100);
         var h = kit.Get("Bar").GetComponent<HingeJoint>()!;
-        Assert.Equal(90f, MathF.Abs(h.Velocity), 0);
+        Assert.Equal(90f, h.Velocity, 0);
         var w = kit.Get("Bar").GetComponent<Rigidbody>()!.AngularVelocity;
         Assert.True(MathF.Abs(w.X) + MathF.Abs(w.Z) < 0.05f, w.ToString());
         Assert.Equal(1f, kit.Get("Bar").Transform.Position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(200f)]
+    [InlineData(-200f)]
+    public void LimitedHingeStaysWithinItsLimitsUnderTheMotor(float speed)
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            var door = PhysicsKit.Box(scene, "Door", new Vector3(1, 1, 0), new Vector3(2, 2, 0.1f), body: true);
+            door.GetComponent<Rigidbody>()!.UseGravity = false;
+            var hinge = door.AddComponent<HingeJoint>();
+            hinge.Anchor = new Vector3(-1, 0, 0);
+            hinge.Limits = new JointLimits { Min = -30, Max = 30 };
+            hinge.UseLimits = true;
+            hinge.Motor = new JointMotor { TargetVelocity = speed, Force = 500f };
+            hinge.UseMotor = true;
+        });
+        kit.Step(100);
+        var h = kit.Get("Door").GetComponent<HingeJoint>()!;
+        // At the stop, give or take the solver's slack; without the motor resting there it ends past 50.
+        Assert.InRange(MathF.Abs(h.Angle), 26f, 35f);
+        var yaw = Mathematics.Rotation.ToEuler(kit.Get("Door").Transform.Rotation).Y;
+        Assert.True(yaw is < 35f or > 325f, yaw.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void CallbacksMayDestroyHideAndAddWithoutUpsettingTheStep()
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Box(scene, "Pit", new Vector3(0, 0, 0), new Vector3(6, 1, 6), trigger: true).AddComponent<Recorder>().OnEnter = (self, other) =>
+            {
+                self.World.Destroy(other.Object);
+                self.Object.AddComponent<Recorder>();
+                self.World.CreateObject("Spawned").AddComponent<SphereCollider>().IsTrigger = true;
+            };
+            for (var i = 0; i < 5; i++)
+            {
+                PhysicsKit.Ball(scene, "Ball" + i, new Vector3(i - 2, 2 + (i * 0.01f), 0)).AddComponent<Recorder>();
+            }
+        });
+        kit.Step(60);
+        var pit = kit.Get("Pit").GetComponent<Recorder>()!;
+        Assert.Equal(5, pit.Count("enter"));
+        Assert.Equal(0, pit.Count("exit"));
+        Assert.All(Enumerable.Range(0, 5), i => Assert.Null(kit.World.Find("Ball" + i)));
     }
 
     [Fact]
