@@ -595,15 +595,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
             if (p.Trigger)
             {
-                DeliverTrigger(p.A.Object, p.B, e.Kind);
-                DeliverTrigger(p.B.Object, p.A, e.Kind);
+                Deliver(p.A.Object, e.Kind, p.B, default, true);
+                Deliver(p.B.Object, e.Kind, p.A, default, true);
             }
             else
             {
                 var va = VelocityOf(p.A);
                 var vb = VelocityOf(p.B);
-                DeliverContact(p.A.Object, new Contact(p.B, p.A, p.Point, p.Normal, va - vb), e.Kind);
-                DeliverContact(p.B.Object, new Contact(p.A, p.B, p.Point, -p.Normal, vb - va), e.Kind);
+                Deliver(p.A.Object, e.Kind, p.B, new Contact(p.B, p.A, p.Point, p.Normal, va - vb), false);
+                Deliver(p.B.Object, e.Kind, p.A, new Contact(p.A, p.B, p.Point, -p.Normal, vb - va), false);
             }
         }
         _events.Clear();
@@ -621,7 +621,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
     }
 
-    private void DeliverTrigger(SceneObject target, Collider other, Kind kind)
+    private void Deliver(SceneObject target, Kind kind, Collider other, in Contact contact, bool trigger)
     {
         Snapshot(target);
         for (var i = 0; i < _receivers.Count; i++)
@@ -633,47 +633,33 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
             try
             {
-                switch (kind)
+                switch (kind, trigger)
                 {
-                    case Kind.Enter: c.CallTriggerEnter(other); break;
-                    case Kind.Stay: c.CallTriggerStay(other); break;
-                    default: c.CallTriggerExit(other); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                _game.ReportError(c, kind == Kind.Enter ? EnterTrigger : kind == Kind.Stay ? StayTrigger : ExitTrigger, ex);
-            }
-        }
-        _receivers.Clear();
-    }
-
-    private void DeliverContact(SceneObject target, Contact contact, Kind kind)
-    {
-        Snapshot(target);
-        for (var i = 0; i < _receivers.Count; i++)
-        {
-            var c = _receivers[i];
-            if (!c.CanUpdate)
-            {
-                continue;
-            }
-            try
-            {
-                switch (kind)
-                {
-                    case Kind.Enter: c.CallContactEnter(contact); break;
-                    case Kind.Stay: c.CallContactStay(contact); break;
+                    case (Kind.Enter, true): c.CallTriggerEnter(other); break;
+                    case (Kind.Stay, true): c.CallTriggerStay(other); break;
+                    case (Kind.Exit, true): c.CallTriggerExit(other); break;
+                    case (Kind.Enter, false): c.CallContactEnter(contact); break;
+                    case (Kind.Stay, false): c.CallContactStay(contact); break;
                     default: c.CallContactExit(contact); break;
                 }
             }
             catch (Exception ex)
             {
-                _game.ReportError(c, kind == Kind.Enter ? EnterContact : kind == Kind.Stay ? StayContact : ExitContact, ex);
+                _game.ReportError(c, CallbackName(kind, trigger), ex);
             }
         }
         _receivers.Clear();
     }
+
+    private static string CallbackName(Kind kind, bool trigger) => (kind, trigger) switch
+    {
+        (Kind.Enter, true) => EnterTrigger,
+        (Kind.Stay, true) => StayTrigger,
+        (Kind.Exit, true) => ExitTrigger,
+        (Kind.Enter, false) => EnterContact,
+        (Kind.Stay, false) => StayContact,
+        _ => ExitContact,
+    };
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
