@@ -82,6 +82,33 @@ public sealed class BodyAndQueryTests
     }
 
     [Fact]
+    public void BodyAddedLaterTakesOverTheCollidersAndLeavesThemBehindWhenRemoved()
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene);
+            PhysicsKit.Box(scene, "Crate", new Vector3(0, 3, 0), Vector3.One);
+        });
+        kit.Step(10);
+        var crate = kit.Get("Crate");
+        Assert.Equal(3f, crate.Transform.Position.Y);
+        var rb = crate.AddComponent<Rigidbody>();
+        kit.Step(100);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+        Assert.True(rb.Velocity.LengthSquared() < 0.01f);
+
+        rb.Velocity = new Vector3(0, 5, 0);
+        kit.Step(3);
+        crate.RemoveComponent(rb);
+        kit.Step(1);
+        var y = crate.Transform.Position.Y;
+        kit.Step(30);
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.True(kit.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Crate", hit.Object.Name);
+    }
+
+    [Fact]
     public void BodySwitchedToDynamicTakesAnImpulseInTheSameFrame()
     {
         using var kit = Floating(2f);
