@@ -85,7 +85,7 @@ public sealed class Tweens : IFrameSystem
     }
 }
 
-/// <summary>Tween makers. Each tween starts on the next frame and belongs to the object it changes.</summary>
+/// <summary>Tween makers. Each tween first advances in this frame's tween phase and belongs to the object it changes.</summary>
 public static class TweenExtensions
 {
     private static Tweens Runner(SceneObject o) => Tweens.Of(o.World ?? World.Current ?? throw new InvalidOperationException($"'{o.Name}' is not in a world."));
