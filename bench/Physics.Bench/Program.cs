@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Trials.Engine.Animation;
+using Trials.Engine.Core;
+using Trials.Engine.Mathematics;
+using Trials.Engine.Physics;
+
+// Two loads: a physics scene (300 dynamic bodies piling on a floor among triggers, and 30
+// character controllers walking about) stepped 1,000 physics steps, and 60 animated stand-in
+// rigs of 15 joints each for 1,000 frames. Reports time and managed bytes allocated per step.
+const int Bodies = 300;
+const int Characters = 30;
+const int Animated = 60;
+const int Joints = 15;
+// The pile needs about 30 s of game time to settle; measuring earlier counts its growth.
+const int PhysicsWarmup = 1500;
+const int AnimationWarmup = 300;
+const int Steps = 1000;
+
+var inv = CultureInfo.InvariantCulture;
+
+{
+    var world = new World(new WorldOptions { Seed = 3 });
+    world.Scenes.Register("Physics", scene =>
+    {
+        var floor = scene.Add("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        for (var i = 0; i < 4; i++)
+        {
+            var wall = scene.Add("Wall" + i);
+            var angle = i * 90f;
+            wall.Transform.Position = Vector3.Transform(new Vector3(0, 1.5f, 14), Rotation.Euler(0, angle, 0));
+            wall.Transform.Rotation = Rotation.Euler(0, angle, 0);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(30, 3, 1);
+        }
+        for (var i = 0; i < 6; i++)
+        {
+            var zone = scene.Add("Zone" + i);
+            zone.Transform.Position = new Vector3(-10 + (i * 4), 0.5f, -8);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(3, 1, 3);
+            box.IsTrigger = true;
+            zone.AddComponent<Counter>();
+        }
+        var random = new GameRandom(11);
+        for (var i = 0; i < Bodies; i++)
+        {
+            var o = scene.Add("Body" + i);
+            o.Transform.Position = new Vector3(random.Range(-6f, 6f), 1f + (i * 0.15f), random.Range(-6f, 6f));
+            switch (i % 3)
+            {
+                case 0:
+                    o.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.5f, 0.7f);
+                    break;
+                case 1:
+                    o.AddComponent<SphereCollider>().Radius = 0.3f;
+                    break;
+                default:
+                    var cap = o.AddComponent<CapsuleCollider>();
+                    cap.Radius = 0.2f;
+                    cap.Height = 0.8f;
+                    break;
+            }
+            o.AddComponent<Rigidbody>().Mass = 1f + (i % 4);
+            if (i % 10 == 0)
+            {
+                o.AddComponent<Counter>();
+            }
+        }
+        for (var i = 0; i < Characters; i++)
+        {
+            var o = scene.Add("Character" + i);
+            var a = i * MathF.Tau / Characters;
+            o.Transform.Position = new Vector3(MathF.Cos(a) * 10f, 0.05f, MathF.Sin(a) * 10f);
+            var cc = o.AddComponent<CharacterController>();
+            cc.Radius = 0.35f;
+            cc.Height = 1.6f;
+            cc.Center = new Vector3(0, 0.8f, 0);
+            o.AddComponent<Wanderer>().Phase = a;
+        }
+    });
+    world.Start("Physics");
+    var physics = PhysicsWorld.Of(world);
+    Report("physics", PhysicsWarmup, () => world.Step(GameClock.FixedStep));
+    // Equal figures from two runs show the run does not depend on the process.
+    var checksum = 0.0;
+    for (var i = 0; i < Bodies; i++)
+    {
+        var p = world.Find("Body" + i)!.Transform.Position;
+        checksum += (p.X * (i + 1)) + (p.Y * 7) + (p.Z * 13);
+    }
+    Console.WriteLine(string.Create(inv, $"check: trigger callbacks {Counter.Calls}, physics steps {physics.StepCount}, position checksum {checksum:R}"));
+}
+
+{
+    var world = new World(new WorldOptions { Seed = 5 });
+    var graph = StandInGraph();
+    world.Scenes.Register("Animation", scene =>
+    {
+        for (var i = 0; i < Animated; i++)
+        {
+            var root = scene.Add("Figure" + i);
+            root.Transform.Position = new Vector3(i % 10, 0, i / 10);
+            var joints = new List<Transform>();
+            for (var j = 0; j < Joints; j++)
+            {
+                var joint = new SceneObject("Joint" + j);
+                joint.Transform.SetParent(j == 0 ? root.Transform : joints[(j - 1) / 2], keepWorldPose: false);
+                joint.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+                joints.Add(joint.Transform);
+            }
+            var controller = root.AddComponent<AnimationController>();
+            controller.Rig = new Rig(joints);
+            controller.Graph = graph;
+            root.AddComponent<Toggler>().Period = 0.7f + (i % 7 * 0.1f);
+            root.AddComponent<StepListener>();
+        }
+    });
+    world.Start("Animation");
+    Report("animation", AnimationWarmup, () => world.Step(1.0 / 60.0));
+    Console.WriteLine(string.Create(inv, $"check: animation events {StepListener.Calls}"));
+}
+
+void Report(string what, int warmup, Action step)
+{
+    for (var i = 0; i < warmup; i++)
+    {
+        step();
+    }
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
+    var times = new double[Steps];
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    var gc = GC.CollectionCount(0);
+    var total = Stopwatch.StartNew();
+    for (var i = 0; i < Steps; i++)
+    {
+        var t = Stopwatch.GetTimestamp();
+        step();
+        times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+    total.Stop();
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Array.Sort(times);
+    Console.WriteLine(string.Create(inv, $"{what}: {Steps} steps, {total.Elapsed.TotalMilliseconds / Steps:F3} ms per step (p95 {times[(int)(Steps * 0.95)]:F3}, max {times[^1]:F3}), {(double)bytes / Steps:F1} bytes per step, gen0 collections {GC.CollectionCount(0) - gc}"));
+}
+
+static AnimationGraph StandInGraph()
+{
+    var graph = new AnimationGraph();
+    graph.AddBool("is_Run");
+    var idle = graph.AddState("Idle", new ProceduralClip("idle", 2f, true, (t, pose) => Swing(pose, t, 0.5f, 5f)));
+    var run = graph.AddState("Run", new ProceduralClip("run", 0.6f, true, (t, pose) => Swing(pose, t, 1f / 0.6f, 35f))
+        .AddEvent(0.15f, "OnStep").AddEvent(0.45f, "OnStep"));
+    idle.To(run).When("is_Run").Fade(0.15f);
+    run.To(idle).When("is_Run", false).Fade(0.2f);
+    return graph;
+}
+
+static void Swing(Pose pose, float t, float rate, float degrees)
+{
+    for (var j = 0; j < pose.JointCount; j++)
+    {
+        var a = MathF.Sin((t * rate * MathF.Tau) + j) * degrees * MathX.Deg2Rad;
+        pose.Rotations[j] = Quaternion.CreateFromAxisAngle(j % 2 == 0 ? Vector3.UnitX : Vector3.UnitZ, a);
+    }
+}
+
+internal sealed class Counter : Component
+{
+    public static long Calls;
+
+    protected override void OnTriggerStay(Collider other) => Calls++;
+
+    protected override void OnTriggerEnter(Collider other) => Calls++;
+}
+
+internal sealed class Wanderer : Component
+{
+    public float Phase;
+    private CharacterController _cc = null!;
+
+    protected override void OnStart() => _cc = GetComponent<CharacterController>()!;
+
+    protected override void OnFrame()
+    {
+        var a = Phase + (Time.Time * 0.5f);
+        _cc.SimpleMove(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 3f);
+    }
+}
+
+internal sealed class Toggler : Component
+{
+    public float Period = 1f;
+    private float _next;
+    private AnimationController _controller = null!;
+
+    protected override void OnStart() => _controller = GetComponent<AnimationController>()!;
+
+    protected override void OnFrame()
+    {
+        if (Time.Time >= _next)
+        {
+            _next += Period;
+            _controller.SetBool("is_Run", !_controller.GetBool("is_Run"));
+        }
+    }
+}
+
+internal sealed class StepListener : Component
+{
+    public static long Calls;
+
+    private void OnStep() => Calls++;
+}

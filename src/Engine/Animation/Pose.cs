@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Trials.Engine.Animation;
+
+/// <summary>Local rotation and position of every joint of a rig, by joint index.</summary>
+public sealed class Pose
+{
+    public Pose(int joints)
+    {
+        Rotations = new Quaternion[joints];
+        Positions = new Vector3[joints];
+        Array.Fill(Rotations, Quaternion.Identity);
+    }
+
+    public Quaternion[] Rotations { get; }
+
+    public Vector3[] Positions { get; }
+
+    public int JointCount => Rotations.Length;
+
+    public void CopyFrom(Pose other)
+    {
+        other.Rotations.AsSpan().CopyTo(Rotations);
+        other.Positions.AsSpan().CopyTo(Positions);
+    }
+
+    /// <summary>Moves this pose towards <paramref name="other"/> by <paramref name="t"/> (0 keeps it, 1 becomes the other).</summary>
+    public void BlendTowards(Pose other, float t)
+    {
+        for (var i = 0; i < Rotations.Length; i++)
+        {
+            Rotations[i] = Quaternion.Slerp(Rotations[i], other.Rotations[i], t);
+            Positions[i] = Vector3.Lerp(Positions[i], other.Positions[i], t);
+        }
+    }
+}
+
+/// <summary>
+/// The joints an animation drives, in a fixed order, with the pose they were built in (the bind
+/// pose). Clips start from the bind pose, so a clip only sets the joints it moves.
+/// </summary>
+public sealed class Rig
+{
+    private readonly Core.Transform[] _joints;
+
+    public Rig(IReadOnlyList<Core.Transform> joints)
+    {
+        _joints = [.. joints];
+        BindPose = new Pose(_joints.Length);
+        for (var i = 0; i < _joints.Length; i++)
+        {
+            BindPose.Rotations[i] = _joints[i].LocalRotation;
+            BindPose.Positions[i] = _joints[i].LocalPosition;
+        }
+    }
+
+    public IReadOnlyList<Core.Transform> Joints => _joints;
+
+    public Pose BindPose { get; }
+
+    public int IndexOf(string name)
+    {
+        for (var i = 0; i < _joints.Length; i++)
+        {
+            if (_joints[i].Object.Name == name)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    internal void Apply(Pose pose)
+    {
+        for (var i = 0; i < _joints.Length; i++)
+        {
+            _joints[i].SetLocalPositionAndRotation(pose.Positions[i], pose.Rotations[i]);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using Jitter2.Dynamics;
+using Trials.Engine.Core;
+
+namespace Trials.Engine.Physics;
+
+/// <summary>One solver body and the components it stands for; held in the body's tag.</summary>
+internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody body, int id)
+{
+    public readonly PhysicsWorld Physics = physics;
+    public readonly SceneObject Object = obj;
+    public readonly RigidBody Body = body;
+    public readonly int Id = id;
+    public readonly List<Collider> Colliders = [];
+    public Rigidbody? Rigidbody;
+    public bool IsTrigger;
+    public bool IsController;
+
+    /// <summary>A body-less collider that has been moved by code since it went live.</summary>
+    public bool Moved;
+
+    /// <summary>The transform version the body pose was last taken from or written to.</summary>
+    public int Version = int.MinValue;
+
+    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    /// <summary>Moving things: their overlaps with other non-dynamic colliders are looked up each step.</summary>
+    public bool Queries => IsTrigger || IsController || Moved || Rigidbody is { IsKinematic: true };
+
+    /// <summary>Static trees that never moved do not report to each other.</summary>
+    public bool CanMove => Rigidbody != null || IsController || Moved;
+
+    public Collider? ColliderOf(Jitter2.Collision.Shapes.RigidBodyShape shape)
+    {
+        if (Colliders.Count == 1)
+        {
+            return Colliders[0];
+        }
+        foreach (var c in Colliders)
+        {
+            if (c.Shape == shape)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,899 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Trials.Engine.Core;
+using JWorld = Jitter2.World;
+
+namespace Trials.Engine.Physics;
+
+/// <summary>
+/// The physics of one game world: a Jitter2 world stepped every 0.02 s in deterministic mode on the
+/// calling thread. Each step: poses written by code are taken over (a teleport), forces are applied,
+/// the solver steps, bodies write their poses back, overlaps and contacts are collected and their
+/// enter, stay and exit callbacks are delivered to the components of both objects.
+/// <para>
+/// Triggers never enter the solver: their overlaps are looked up every step, so a body asleep in a
+/// trigger keeps reporting stay. Two colliders that have never moved (no body, no controller, no
+/// pose written) do not report to each other. Layers collide unless the matrix says otherwise.
+/// </para>
+/// </summary>
+public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
+{
+    public const int AllLayers = -1;
+
+    private const string EnterTrigger = "OnTriggerEnter";
+    private const string StayTrigger = "OnTriggerStay";
+    private const string ExitTrigger = "OnTriggerExit";
+    private const string EnterContact = "OnContactEnter";
+    private const string StayContact = "OnContactStay";
+    private const string ExitContact = "OnContactExit";
+
+    private readonly Core.World _game;
+    private readonly JWorld _world;
+    private readonly List<BodyLink> _links = [];
+    private readonly Dictionary<SceneObject, BodyLink> _bodies = [];
+    private readonly uint[] _layerMasks = new uint[32];
+    private readonly HashSet<long> _jointPairs = [];
+    private readonly List<HingeJoint> _hinges = [];
+    private readonly List<IDynamicTreeProxy> _hits = [];
+    private readonly List<Component> _receivers = [];
+    private readonly List<Pending> _events = [];
+    private List<Pair> _now = [];
+    private List<Pair> _before = [];
+    private HashSet<long> _nowKeys = [];
+    private HashSet<long> _beforeKeys = [];
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    private readonly DynamicTree.RayCastFilterPost _rayPick;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPick;
+    private IDynamicTreeProxy? _best;
+    private float _bestLambda;
+    private int _bestId;
+    private JVector _bestNormal;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private BodyLink? _querySelf;
+    private int _nextId;
+
+    private PhysicsWorld(Core.World game)
+    {
+        _game = game;
+        _world = new JWorld
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = this,
+        };
+        Array.Fill(_layerMasks, uint.MaxValue);
+        _rayFilter = RayFilter;
+        _sweepFilter = SweepFilter;
+        _rayPick = RayPick;
+        _sweepPick = SweepPick;
+    }
+
+    /// <summary>The physics of a world, made and registered on first use.</summary>
+    public static PhysicsWorld Of(Core.World world)
+    {
+        if (world.Services.TryGet<PhysicsWorld>(out var physics))
+        {
+            return physics;
+        }
+        physics = new PhysicsWorld(world);
+        world.Services.Add(physics);
+        world.AddSystem(physics);
+        return physics;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal JWorld Solver => _world;
+
+    // ---- Collision matrix ----
+
+    /// <summary>Whether colliders on the two layers touch (and see each other's triggers).</summary>
+    public bool LayersCollide(int a, int b) => (_layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        a &= 31;
+        b &= 31;
+        if (collide)
+        {
+            _layerMasks[a] |= 1u << b;
+            _layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            _layerMasks[a] &= ~(1u << b);
+            _layerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    // ---- Registration ----
+
+    internal void Attach(Collider c)
+    {
+        if (c.Physics != null)
+        {
+            return;
+        }
+        c.Physics = this;
+        c.Id = ++_nextId;
+        if (!c.IsTrigger && c is not CharacterController && _bodies.TryGetValue(c.Object, out var shared))
+        {
+            AddShape(shared, c);
+            shared.Rigidbody!.RefreshMass(shared.Body);
+            return;
+        }
+        var body = _world.CreateRigidBody();
+        body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+        body.AffectedByGravity = false;
+        var link = new BodyLink(this, c.Object, body, ++_nextId)
+        {
+            IsTrigger = c.IsTrigger,
+            IsController = c is CharacterController,
+        };
+        body.Tag = link;
+        TakePose(link);
+        AddShape(link, c);
+        _links.Add(link);
+    }
+
+    internal void Detach(Collider c)
+    {
+        if (c.Physics != this || c.Link == null)
+        {
+            return;
+        }
+        DropPairs(c);
+        var link = c.Link;
+        link.Colliders.Remove(c);
+        if (link.Rigidbody == null)
+        {
+            RemoveLink(link);
+        }
+        else if (c.Shape != null)
+        {
+            link.Body.RemoveShape(c.Shape);
+            link.Rigidbody.RefreshMass(link.Body);
+        }
+        c.Physics = null;
+        c.Link = null;
+        c.Shape = null;
+    }
+
+    internal void Attach(Rigidbody rb)
+    {
+        if (rb.Link != null)
+        {
+            return;
+        }
+        var body = _world.CreateRigidBody();
+        var link = new BodyLink(this, rb.Object, body, ++_nextId) { Rigidbody = rb };
+        body.Tag = link;
+        rb.Link = link;
+        _bodies[rb.Object] = link;
+        _links.Add(link);
+        TakePose(link);
+        // The object's solid colliders become this body's shapes.
+        foreach (var comp in rb.Object.Components)
+        {
+            if (comp is Collider col && col.Physics == this && !col.IsTrigger && col is not CharacterController)
+            {
+                Detach(col);
+                col.Physics = this;
+                col.Id = ++_nextId;
+                AddShape(link, col);
+            }
+        }
+        rb.Configure(body);
+    }
+
+    internal void Detach(Rigidbody rb)
+    {
+        if (rb.Link is not { } link)
+        {
+            return;
+        }
+        rb.Release();
+        _bodies.Remove(rb.Object);
+        var colliders = link.Colliders.ToArray();
+        foreach (var col in colliders)
+        {
+            DropPairs(col);
+            col.Physics = null;
+            col.Link = null;
+            col.Shape = null;
+        }
+        link.Colliders.Clear();
+        RemoveLink(link);
+        // Colliders still live stand on their own now.
+        foreach (var col in colliders)
+        {
+            if (col.IsActiveAndEnabled)
+            {
+                Attach(col);
+            }
+        }
+    }
+
+    internal void Register(HingeJoint hinge)
+    {
+        if (!_hinges.Contains(hinge))
+        {
+            _hinges.Add(hinge);
+        }
+    }
+
+    internal void Unregister(HingeJoint hinge)
+    {
+        _hinges.Remove(hinge);
+        DropJoint(hinge);
+    }
+
+    private void AddShape(BodyLink link, Collider c)
+    {
+        var shape = c.BuildShape();
+        link.Body.AddShape(shape);
+        c.Shape = shape;
+        c.Link = link;
+        link.Colliders.Add(c);
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        foreach (var hinge in _hinges)
+        {
+            if (hinge.OwnLink == link || hinge.OtherLink == link)
+            {
+                DropJoint(hinge);
+            }
+        }
+        _links.Remove(link);
+        if (link.Body.IsValid)
+        {
+            _world.Remove(link.Body);
+        }
+    }
+
+    private static void TakePose(BodyLink link)
+    {
+        var t = link.Object.Transform;
+        link.Body.Position = t.Position;
+        link.Body.Orientation = t.Rotation;
+        link.Version = t.Version;
+    }
+
+    // ---- The step ----
+
+    public void FixedStep(float dt)
+    {
+        StepCount++;
+        foreach (var hinge in _hinges)
+        {
+            if (hinge.Joint == null)
+            {
+                TryCreateJoint(hinge);
+            }
+            hinge.BeforeStep();
+        }
+        for (var i = 0; i < _links.Count; i++)
+        {
+            Follow(_links[i]);
+        }
+        for (var i = 0; i < _links.Count; i++)
+        {
+            if (_links[i].Rigidbody is { } rb)
+            {
+                ApplyForces(rb, _links[i].Body, dt);
+            }
+        }
+
+        _world.Step(dt, false);
+
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            if (link.Rigidbody != null && link.Body.IsActive)
+            {
+                var t = link.Object.Transform;
+                t.SetPositionAndRotation(link.Body.Position, link.Body.Orientation);
+                link.Version = t.Version;
+            }
+        }
+        // Children of bodies that moved, and triggers riding on a body, follow at once.
+        for (var i = 0; i < _links.Count; i++)
+        {
+            if (_links[i].Rigidbody == null)
+            {
+                Follow(_links[i]);
+            }
+        }
+
+        CollectContacts();
+        CollectOverlaps();
+        Diff();
+        Dispatch();
+    }
+
+    /// <summary>Takes over a pose written by code since the last step.</summary>
+    private static void Follow(BodyLink link)
+    {
+        var t = link.Object.Transform;
+        if (t.Version == link.Version)
+        {
+            return;
+        }
+        link.Body.Position = t.Position;
+        link.Body.Orientation = t.Rotation;
+        link.Version = t.Version;
+        if (link.Rigidbody == null && !link.IsController)
+        {
+            link.Moved = true;
+        }
+    }
+
+    private static void ApplyForces(Rigidbody rb, RigidBody body, float dt)
+    {
+        if (rb.IsKinematic)
+        {
+            rb.PendingForce = Vector3.Zero;
+            rb.PendingTorque = Vector3.Zero;
+            rb.PendingPointForces.Clear();
+            rb.HasPendingPointForces = false;
+            return;
+        }
+        if (rb.PendingForce != Vector3.Zero)
+        {
+            JVector j = rb.PendingForce * dt;
+            body.ApplyImpulse(j);
+            rb.PendingForce = Vector3.Zero;
+        }
+        if (rb.PendingTorque != Vector3.Zero)
+        {
+            JVector angular = rb.PendingTorque * dt;
+            body.AngularVelocity += JVector.Transform(angular, body.InverseInertia);
+            rb.PendingTorque = Vector3.Zero;
+            body.SetActivationState(true);
+        }
+        if (rb.HasPendingPointForces)
+        {
+            foreach (var (force, point) in rb.PendingPointForces)
+            {
+                JVector j = force * dt;
+                JVector at = point;
+                body.ApplyImpulse(j, at);
+            }
+            rb.PendingPointForces.Clear();
+            rb.HasPendingPointForces = false;
+        }
+    }
+
+    // ---- Pairs ----
+
+    private enum Kind : byte
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private struct Pair
+    {
+        public Collider A;
+        public Collider B;
+        public long Key;
+        public bool Trigger;
+        public Vector3 Point;
+        public Vector3 Normal; // from B towards A
+    }
+
+    // Insertion sort: the pairs come out nearly in order step after step, and List.Sort would
+    // allocate a comparison delegate every call.
+    private static void SortByKey(List<Pair> pairs)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
+        for (var i = 1; i < span.Length; i++)
+        {
+            var p = span[i];
+            var j = i - 1;
+            while (j >= 0 && span[j].Key > p.Key)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = p;
+        }
+    }
+
+    private struct Pending
+    {
+        public Pair Pair;
+        public Kind Kind;
+    }
+
+    private static long KeyOf(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private void AddPair(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal)
+    {
+        // A collider counts from its first step after its start, so the components beside it
+        // are started too and a pair present at load still begins with an enter.
+        if (!a.CanUpdate || !b.CanUpdate)
+        {
+            return;
+        }
+        var key = KeyOf(a, b);
+        if (_nowKeys.Add(key))
+        {
+            _now.Add(new Pair { A = a, B = b, Key = key, Trigger = trigger, Point = point, Normal = normal });
+        }
+    }
+
+    private void DropPairs(Collider c)
+    {
+        for (var i = _before.Count - 1; i >= 0; i--)
+        {
+            var p = _before[i];
+            if (p.A == c || p.B == c)
+            {
+                _beforeKeys.Remove(p.Key);
+                _before.RemoveAt(i);
+            }
+        }
+    }
+
+    private void CollectContacts()
+    {
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            if (!link.IsDynamic || link.Colliders.Count == 0)
+            {
+                continue;
+            }
+            foreach (var arbiter in link.Body.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if (data.UsageMask == 0)
+                {
+                    continue;
+                }
+                var otherBody = arbiter.Body1 == link.Body ? arbiter.Body2 : arbiter.Body1;
+                if (otherBody.Tag is not BodyLink other || other.Colliders.Count == 0)
+                {
+                    continue;
+                }
+                if (other.IsDynamic && other.Id < link.Id)
+                {
+                    continue; // found from the other side
+                }
+                ref var contact = ref data.Contact0;
+                if ((data.UsageMask & ContactData.MaskContact1) != 0 && (data.UsageMask & ContactData.MaskContact0) == 0)
+                {
+                    contact = ref data.Contact1;
+                }
+                Vector3 point = arbiter.Body1.Position + contact.RelativePosition1;
+                Vector3 normal = contact.Normal;
+                // The solver's normal points from the first body towards the second.
+                if (arbiter.Body1 == link.Body)
+                {
+                    normal = -normal;
+                }
+                AddPair(link.Colliders[0], other.Colliders[0], false, point, normal);
+            }
+        }
+    }
+
+    private void CollectOverlaps()
+    {
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            if (!link.Queries)
+            {
+                continue;
+            }
+            for (var s = 0; s < link.Colliders.Count; s++)
+            {
+                var self = link.Colliders[s];
+                var shape = self.Shape!;
+                _hits.Clear();
+                var box = shape.WorldBoundingBox;
+                _world.DynamicTree.Query(_hits, box);
+                for (var h = 0; h < _hits.Count; h++)
+                {
+                    if (_hits[h] is not RigidBodyShape os || os.RigidBody == link.Body || os.RigidBody.Tag is not BodyLink other)
+                    {
+                        continue;
+                    }
+                    var trigger = link.IsTrigger || other.IsTrigger;
+                    if (!trigger && other.IsDynamic)
+                    {
+                        continue; // the solver reports that one
+                    }
+                    if (!link.CanMove && !other.CanMove)
+                    {
+                        continue;
+                    }
+                    // A controller keeps a skin off fixed solids, so testing them would find nothing.
+                    if (!trigger && link.IsController && !other.CanMove)
+                    {
+                        continue;
+                    }
+                    if (!LayersCollide(link.Object.Layer, other.Object.Layer))
+                    {
+                        continue;
+                    }
+                    var oc = other.ColliderOf(os);
+                    if (oc == null || _nowKeys.Contains(KeyOf(self, oc)))
+                    {
+                        continue;
+                    }
+                    var posA = link.Body.Position;
+                    var posB = other.Body.Position;
+                    var oriA = link.Body.Orientation;
+                    var oriB = other.Body.Orientation;
+                    if (trigger)
+                    {
+                        if (NarrowPhase.Overlap(shape, os, oriA, oriB, posA, posB))
+                        {
+                            AddPair(self, oc, true, default, default);
+                        }
+                    }
+                    else if (NarrowPhase.Collision(shape, os, oriA, oriB, posA, posB, out var pA, out _, out var n, out var depth) && depth >= 0f)
+                    {
+                        // The normal points from the first shape towards the second.
+                        AddPair(self, oc, false, pA, -(Vector3)n);
+                    }
+                }
+            }
+        }
+    }
+
+    private void Diff()
+    {
+        // Tree and hash-set order differ from run to run; events go out in collider order.
+        SortByKey(_now);
+        foreach (var p in _now)
+        {
+            _events.Add(new Pending { Pair = p, Kind = _beforeKeys.Contains(p.Key) ? Kind.Stay : Kind.Enter });
+        }
+        foreach (var p in _before)
+        {
+            if (!_nowKeys.Contains(p.Key))
+            {
+                _events.Add(new Pending { Pair = p, Kind = Kind.Exit });
+            }
+        }
+        (_before, _now) = (_now, _before);
+        (_beforeKeys, _nowKeys) = (_nowKeys, _beforeKeys);
+        _now.Clear();
+        _nowKeys.Clear();
+    }
+
+    private void Dispatch()
+    {
+        // Callbacks may hide, disable or destroy things: each event checks both sides first.
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var p = e.Pair;
+            if (!p.A.CanTouch || !p.B.CanTouch)
+            {
+                continue;
+            }
+            if (p.Trigger)
+            {
+                Deliver(p.A.Object, e.Kind, p.B, default, true);
+                Deliver(p.B.Object, e.Kind, p.A, default, true);
+            }
+            else
+            {
+                var va = VelocityOf(p.A);
+                var vb = VelocityOf(p.B);
+                Deliver(p.A.Object, e.Kind, p.B, new Contact(p.B, p.A, p.Point, p.Normal, va - vb), false);
+                Deliver(p.B.Object, e.Kind, p.A, new Contact(p.A, p.B, p.Point, -p.Normal, vb - va), false);
+            }
+        }
+        _events.Clear();
+    }
+
+    private static Vector3 VelocityOf(Collider c) => c.Link?.Body is { IsValid: true } b ? b.Velocity : Vector3.Zero;
+
+    private void Snapshot(SceneObject obj)
+    {
+        _receivers.Clear();
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            _receivers.Add(comps[i]);
+        }
+    }
+
+    private void Deliver(SceneObject target, Kind kind, Collider other, in Contact contact, bool trigger)
+    {
+        Snapshot(target);
+        for (var i = 0; i < _receivers.Count; i++)
+        {
+            var c = _receivers[i];
+            if (!c.CanUpdate)
+            {
+                continue;
+            }
+            try
+            {
+                switch (kind, trigger)
+                {
+                    case (Kind.Enter, true): c.CallTriggerEnter(other); break;
+                    case (Kind.Stay, true): c.CallTriggerStay(other); break;
+                    case (Kind.Exit, true): c.CallTriggerExit(other); break;
+                    case (Kind.Enter, false): c.CallContactEnter(contact); break;
+                    case (Kind.Stay, false): c.CallContactStay(contact); break;
+                    default: c.CallContactExit(contact); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _game.ReportError(c, CallbackName(kind, trigger), ex);
+            }
+        }
+        _receivers.Clear();
+    }
+
+    private static string CallbackName(Kind kind, bool trigger) => (kind, trigger) switch
+    {
+        (Kind.Enter, true) => EnterTrigger,
+        (Kind.Stay, true) => StayTrigger,
+        (Kind.Exit, true) => ExitTrigger,
+        (Kind.Enter, false) => EnterContact,
+        (Kind.Stay, false) => StayContact,
+        _ => ExitContact,
+    };
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb
+            || sa.RigidBody.Tag is not BodyLink a || sb.RigidBody.Tag is not BodyLink b)
+        {
+            return true;
+        }
+        if (a.IsTrigger || b.IsTrigger || !LayersCollide(a.Object.Layer, b.Object.Layer))
+        {
+            return false;
+        }
+        return _jointPairs.Count == 0 || !_jointPairs.Contains(LinkKey(a, b));
+    }
+
+    private static long LinkKey(BodyLink a, BodyLink b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    // ---- Joints ----
+
+    private void TryCreateJoint(HingeJoint hinge)
+    {
+        if (hinge.Object.GetComponent<Rigidbody>()?.Link is not { } own)
+        {
+            return;
+        }
+        BodyLink? other = null;
+        if (hinge.ConnectedBody != null)
+        {
+            other = hinge.ConnectedBody.Link;
+            if (other == null)
+            {
+                return;
+            }
+        }
+        hinge.CreateJoint(_world, own, other);
+        if (other != null)
+        {
+            _jointPairs.Add(LinkKey(own, other));
+        }
+    }
+
+    private void DropJoint(HingeJoint hinge)
+    {
+        if (hinge.Joint == null)
+        {
+            return;
+        }
+        if (hinge.OwnLink is { } own && hinge.OtherLink is { } other)
+        {
+            _jointPairs.Remove(LinkKey(own, other));
+        }
+        hinge.DestroyJoint();
+    }
+
+    // ---- Queries ----
+
+    /// <summary>
+    /// The nearest collider on the ray within <paramref name="maxDistance"/>, among the layers in
+    /// <paramref name="layerMask"/>; triggers only when asked.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.MaxValue, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-12f || maxDistance <= 0f)
+        {
+            return false;
+        }
+        JVector dir = direction / len;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        _querySelf = null;
+        ResetPick();
+        _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, _rayPick, out _, out _, out _);
+        if (_best is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink link || link.ColliderOf(shape) is not { } collider)
+        {
+            return false;
+        }
+        var lambda = _bestLambda;
+        hit = new RaycastHit(collider, origin + ((Vector3)dir * lambda), _bestNormal, lambda);
+        _best = null;
+        return true;
+    }
+
+    /// <summary>Adds every collider touching the sphere to <paramref name="results"/> and returns how many were added.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        _hits.Clear();
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        _world.DynamicTree.Query(_hits, box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        JVector at = center;
+        var added = 0;
+        foreach (var proxy in _hits)
+        {
+            if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink link)
+            {
+                continue;
+            }
+            if ((link.IsTrigger && !hitTriggers) || (layerMask & (1 << (link.Object.Layer & 31))) == 0)
+            {
+                continue;
+            }
+            var c = link.ColliderOf(shape);
+            if (c == null || !c.CanTouch)
+            {
+                continue;
+            }
+            var pos = link.Body.Position;
+            var ori = link.Body.Orientation;
+            if (NarrowPhase.Overlap(sphere, shape, identity, ori, at, pos))
+            {
+                results.Add(c);
+                added++;
+            }
+        }
+        _hits.Clear();
+        return added;
+    }
+
+    public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        var list = new List<Collider>();
+        OverlapSphere(center, radius, list, layerMask, hitTriggers);
+        return list;
+    }
+
+    /// <summary>Sweeps a capsule along a displacement, for the character controller.</summary>
+    internal bool SweepCapsule(BodyLink self, float radius, float halfLength, Vector3 position, Vector3 displacement,
+        out Collider? collider, out Vector3 normal, out float fraction) =>
+        SweepCapsule(self, radius, halfLength, position, displacement, out collider, out normal, out fraction, out _);
+
+    /// <summary>
+    /// As above; when the capsule already touches something at the start, the fraction is 0 and
+    /// <paramref name="depth"/> and the normal say how to get out.
+    /// </summary>
+    internal bool SweepCapsule(BodyLink self, float radius, float halfLength, Vector3 position, Vector3 displacement,
+        out Collider? collider, out Vector3 normal, out float fraction, out float depth)
+    {
+        collider = null;
+        normal = default;
+        fraction = 1f;
+        depth = 0f;
+        _querySelf = self;
+        _queryMask = AllLayers;
+        _queryTriggers = false;
+        var orientation = JQuaternion.Identity;
+        JVector pos = position;
+        JVector dir = displacement;
+        ResetPick();
+        _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, dir, 1f, _sweepFilter, _sweepPick,
+            out _, out _, out _, out _, out _);
+        _querySelf = null;
+        var proxy = _best;
+        var n = _bestNormal;
+        var lambda = _bestLambda;
+        _best = null;
+        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink link)
+        {
+            return false;
+        }
+        collider = link.ColliderOf(shape);
+        fraction = lambda;
+        if (n == JVector.Zero)
+        {
+            var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+            var bodyPos = link.Body.Position;
+            var bodyOri = link.Body.Orientation;
+            if (NarrowPhase.Collision(capsule, shape, orientation, bodyOri, pos, bodyPos, out _, out _, out var pn, out var pen))
+            {
+                // The solver normal points into the obstacle; ours faces the capsule.
+                normal = -(Vector3)pn;
+                depth = MathF.Max(0f, pen);
+            }
+            return true;
+        }
+        normal = n;
+        // The sweep normal points towards the obstacle; the surface faces the other way.
+        if (Vector3.Dot(normal, displacement) > 0f)
+        {
+            normal = -normal;
+        }
+        return true;
+    }
+
+    private void ResetPick()
+    {
+        _best = null;
+        _bestLambda = float.MaxValue;
+        _bestId = int.MaxValue;
+        _bestNormal = JVector.Zero;
+    }
+
+    // Every hit is looked at and turned down, so the nearest one wins whatever order the tree
+    // visits them in, ties going to the older collider.
+    private bool RayPick(DynamicTree.RayCastResult result)
+    {
+        Consider(result.Entity, result.Lambda, result.Normal);
+        return false;
+    }
+
+    private bool SweepPick(DynamicTree.SweepCastResult result)
+    {
+        Consider(result.Entity, result.Lambda, result.Normal);
+        return false;
+    }
+
+    private void Consider(IDynamicTreeProxy? proxy, float lambda, JVector normal)
+    {
+        if (proxy == null)
+        {
+            return;
+        }
+        var id = proxy is RigidBodyShape { RigidBody.Tag: BodyLink link } s ? (link.ColliderOf(s)?.Id ?? int.MaxValue) : int.MaxValue;
+        if (lambda < _bestLambda || (lambda == _bestLambda && id < _bestId))
+        {
+            _best = proxy;
+            _bestLambda = lambda;
+            _bestId = id;
+            _bestNormal = normal;
+        }
+    }
+
+    private bool RayFilter(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && s.RigidBody.Tag is BodyLink link
+        && (_queryTriggers || !link.IsTrigger)
+        && (_queryMask & (1 << (link.Object.Layer & 31))) != 0
+        && link.ColliderOf(s) is { CanTouch: true };
+
+    private bool SweepFilter(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && s.RigidBody.Tag is BodyLink link
+        && link != _querySelf && !link.IsTrigger
+        && (_querySelf == null || LayersCollide(_querySelf.Object.Layer, link.Object.Layer))
+        && link.ColliderOf(s) is { CanTouch: true };
+}

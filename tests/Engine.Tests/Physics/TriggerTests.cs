@@ -1,0 +1,129 @@
+using System.Numerics;
+using Trials.Engine.Physics;
+
+namespace Trials.Engine.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    [Fact]
+    public void FallingBodyEntersStaysAndLeavesOnce()
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Box(scene, "Zone", new Vector3(0, 3, 0), new Vector3(2, 1, 2), trigger: true).AddComponent<Recorder>();
+            PhysicsKit.Ball(scene, "Ball", new Vector3(0, 6, 0)).AddComponent<Recorder>();
+        });
+        kit.Step(150);
+
+        var zone = kit.Get("Zone").GetComponent<Recorder>()!;
+        var ball = kit.Get("Ball").GetComponent<Recorder>()!;
+        Assert.Equal(1, zone.Count("enter"));
+        Assert.Equal(1, zone.Count("exit"));
+        Assert.True(zone.Count("stay") >= 3);
+        Assert.Equal("enter:Ball", zone.Lines[0]);
+        Assert.Equal("exit:Ball", zone.Lines[^1]);
+        // The mover hears the same story, naming the trigger.
+        Assert.Equal(zone.Lines.Select(l => l.Replace("Ball", "Zone")), ball.Lines);
+        // It fell through unslowed: a trigger pushes nothing.
+        Assert.True(kit.Get("Ball").Transform.Position.Y < 0);
+    }
+
+    [Fact]
+    public void StayIsReportedEveryStepForSleepingBodiesAndStillCharacters()
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene);
+            PhysicsKit.Box(scene, "Zone", new Vector3(0, 0.5f, 0), new Vector3(6, 1, 6), trigger: true).AddComponent<Recorder>();
+            PhysicsKit.Box(scene, "Crate", new Vector3(-1.5f, 0.6f, 0), new Vector3(0.5f, 0.5f, 0.5f), body: true);
+            var player = scene.Add("Player");
+            player.Transform.Position = new Vector3(1.5f, 0.02f, 0);
+            player.AddComponent<CharacterController>().Center = new Vector3(0, 1, 0);
+        });
+        kit.Step(2);
+        var zone = kit.Get("Zone").GetComponent<Recorder>()!;
+        Assert.Equal(["enter:Crate", "enter:Player"], zone.Lines);
+
+        kit.Step(200); // 4 s: the crate settles and falls asleep
+        Assert.True(kit.Get("Crate").GetComponent<Rigidbody>()!.IsSleeping);
+        zone.Lines.Clear();
+        kit.Step(50);
+        Assert.Equal(50, zone.Lines.Count(l => l == "stay:Crate"));
+        Assert.Equal(50, zone.Lines.Count(l => l == "stay:Player"));
+        Assert.Equal(0, zone.Count("exit"));
+    }
+
+    [Fact]
+    public void TransformMovedColliderEntersStaticTrigger()
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Box(scene, "Finish", new Vector3(0, 0, 5), new Vector3(4, 2, 0.5f), trigger: true).AddComponent<Recorder>();
+            var walker = PhysicsKit.Box(scene, "Walker", new Vector3(0, 0, 0), new Vector3(0.5f, 1, 0.5f));
+            walker.AddComponent<Walk>();
+        });
+        kit.Step(120); // 2.4 s at 3 units per second: through the line at z = 5 and out
+        var finish = kit.Get("Finish").GetComponent<Recorder>()!;
+        Assert.Equal(1, finish.Count("enter:Walker"));
+        Assert.Equal(1, finish.Count("exit:Walker"));
+    }
+
+    [Fact]
+    public void HidingOrDisablingStopsContactsAtOnceWithoutExit()
+    {
+        // Two followers reach the gate in the same step; the gate hides itself on the first.
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Box(scene, "Gate", new Vector3(0, 0, 2), new Vector3(4, 2, 0.2f), trigger: true).AddComponent<Recorder>().OnEnter =
+                (self, _) => self.Object.Hide();
+            var a = PhysicsKit.Box(scene, "A", new Vector3(-1, 0, 0), new Vector3(0.4f, 0.4f, 0.4f));
+            var b = PhysicsKit.Box(scene, "B", new Vector3(1, 0, 0), new Vector3(0.4f, 0.4f, 0.4f));
+            a.AddComponent<Walk>();
+            b.AddComponent<Walk>();
+            a.AddComponent<Recorder>();
+            b.AddComponent<Recorder>();
+            PhysicsKit.Box(scene, "Pad", new Vector3(10, 0, 0), new Vector3(2, 2, 2), trigger: true).AddComponent<Recorder>();
+            PhysicsKit.Box(scene, "Sitter", new Vector3(10, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), body: true).GetComponent<Rigidbody>()!.UseGravity = false;
+        });
+        var gate = kit.Get("Gate").GetComponent<Recorder>()!;
+        kit.Step(60);
+        var first = Assert.Single(gate.Lines);
+        // Whichever came first, the other follower's enter never happened.
+        var heard = kit.Get("A").GetComponent<Recorder>()!.Lines.Concat(kit.Get("B").GetComponent<Recorder>()!.Lines);
+        Assert.Equal(["enter:Gate"], heard);
+        Assert.StartsWith("enter:", first);
+
+        var pad = kit.Get("Pad").GetComponent<Recorder>()!;
+        Assert.True(pad.Count("stay:Sitter") > 10);
+        kit.Get("Sitter").GetComponent<BoxCollider>()!.Enabled = false;
+        var before = pad.Lines.Count;
+        kit.Step(5);
+        Assert.Equal(before, pad.Lines.Count);
+    }
+
+    [Fact]
+    public void LayersThatDoNotCollideNeitherTouchNorTrigger()
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene).Layer = 3;
+            PhysicsKit.Box(scene, "Zone", new Vector3(0, 3, 0), new Vector3(2, 1, 2), trigger: true).Layer = 3;
+            PhysicsKit.Ball(scene, "Ghost", new Vector3(0, 6, 0)).Layer = 4;
+            PhysicsKit.Ball(scene, "Solid", new Vector3(3, 2, 0)).Layer = 5;
+            kitSetup(scene.World);
+        });
+        kit.Get("Ghost").AddComponent<Recorder>();
+        kit.Step(120);
+        Assert.True(kit.Get("Ghost").Transform.Position.Y < -2);
+        Assert.Empty(kit.Get("Ghost").GetComponent<Recorder>()!.Lines);
+        Assert.True(kit.Get("Solid").Transform.Position.Y > 0.2f);
+
+        static void kitSetup(Engine.Core.World world) => PhysicsWorld.Of(world).SetLayersCollide(3, 4, false);
+    }
+}
+
+/// <summary>Moves its object along +z by 3 units per second by writing the position.</summary>
+internal sealed class Walk : Engine.Core.Component
+{
+    protected override void OnFrame() => Transform.Position += new Vector3(0, 0, 3f * DeltaTime);
+}
