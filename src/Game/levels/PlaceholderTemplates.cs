@@ -81,22 +81,27 @@ public static class PlaceholderTemplates
         var ground = Child(root, "Ground");
         ground.AddMesh(Primitives.Plane(30f, 30f, 2), new Material(tint)
         {
-            MainTexture = ProceduralTextures.Checks(Color.White, new Color(0.9f, 0.9f, 0.9f), 8),
-            MainTextureScale = new Vector2(3f),
+            MainTexture = ProceduralTextures.Checks(Color.White, new Color(0.95f, 0.95f, 0.95f), 8),
+            MainTextureScale = new Vector2(2f),
         });
 
-        var post = Child(root, "Post");
-        post.AddMesh(Primitives.Cylinder(0.12f, 2.2f), new Material(Color.Hex("#8D6E63")));
-        post.Transform.LocalPosition = new Vector3(0f, 1.1f, 6f);
+        var board = Child(root, "Board");
+        board.AddMesh(Primitives.Box(new Vector3(7.8f, 3.3f, 0.16f)), new Material(Paper));
+        board.Transform.LocalPosition = new Vector3(0f, 3.35f, 3.3f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var post = Child(root, "Post");
+            post.AddMesh(Primitives.Cylinder(0.14f, 1.8f), new Material(Color.Hex("#8D6E63")));
+            post.Transform.LocalPosition = new Vector3(3.3f * side, 0.9f, 3.3f);
+        }
 
         var number = string.Create(CultureInfo.InvariantCulture, $"CHALLENGE {c.Number}");
-        Sign(root, "Number", number, new Vector3(0f, 3.6f, 6f), 0.34f, Color.Hex("#E63946"));
-        Sign(root, "Title", c.Title, new Vector3(0f, 2.7f, 6f), 0.26f, Ink);
+        Sign(root, "Number", number, new Vector3(0f, 4.3f, 3.18f), 0.5f, Color.Hex("#E63946"));
+        Sign(root, "Title", c.Title, new Vector3(0f, 3.3f, 3.18f), 0.3f, Ink);
         if (stage is { } s)
         {
-            Sign(root, "Stage", string.Create(CultureInfo.InvariantCulture, $"STAGE {s + 1} OF {StagesPerList}"), new Vector3(0f, 1.95f, 6f), 0.22f, Color.Hex("#3F7CAC"));
+            Sign(root, "Stage", string.Create(CultureInfo.InvariantCulture, $"STAGE {s + 1} OF {StagesPerList}"), new Vector3(0f, 2.45f, 3.18f), 0.28f, Color.Hex("#3F7CAC"));
         }
-        Sign(root, "Label", "PLACEHOLDER", new Vector3(0f, 0.02f, 2.2f), 0.3f, Color.Hex("#9E9E9E"), flat: true);
 
         var canvas = Ui.Canvas("Placeholder UI");
         canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
@@ -120,7 +125,7 @@ public static class PlaceholderTemplates
         return o;
     }
 
-    private static void Sign(SceneObject root, string name, string text, Vector3 position, float letter, Color ink, bool flat = false)
+    private static void Sign(SceneObject root, string name, string text, Vector3 position, float letter, Color ink)
     {
         var decal = ProceduralTextures.TextDecal(text, ink, Paper);
         var width = ((text.Length * 6) + 3) * letter / 6f;
@@ -128,10 +133,6 @@ public static class PlaceholderTemplates
         var o = Child(root, name);
         o.AddMesh(Primitives.Box(new Vector3(width, height, 0.08f)), new Material(Color.White) { MainTexture = decal });
         o.Transform.LocalPosition = position;
-        if (flat)
-        {
-            o.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        }
     }
 }
 
