@@ -49,6 +49,22 @@ public class AppSmokeTests
     }
 
     [Fact]
+    public void The_game_opens_on_the_loading_bar()
+    {
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "loading.png");
+        var (code, output) = RunApp(null, "--window", "540x960", "--screenshot", shot, "--screenshot-at", "0.6", "--data-dir", dir.Path, "--seed", "5");
+        Assert.True(code == 0, output);
+        var png = Png.Read(shot);
+        // The bar's filled start is coral over a dark background; its empty end is paler than the background.
+        var fill = png.Pixel(85, 780);
+        var (r, g) = ((fill >> 16) & 255, (fill >> 8) & 255);
+        Assert.True(r > 200 && g < 150, $"bar start is #{fill:X6}");
+        Assert.True(Brightness(Region(png, 270, 120, 20)) < 110, "the loading background is not dark");
+        Assert.True(Brightness(Region(png, 440, 780, 3)) > Brightness(Region(png, 440, 860, 3)) + 15, "the bar's empty end does not show");
+    }
+
+    [Fact]
     public void Without_a_display_the_app_says_so_and_exits_with_code_3()
     {
         var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
