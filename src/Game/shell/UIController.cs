@@ -11,31 +11,40 @@ namespace Trials.Game.Shell;
 public sealed class UIController : ComponentSingleton<UIController>
 {
     public SceneObject? panelHome;
+    public SceneObject? panelSetting;
     public SceneObject? panelWin;
     public SceneObject? panelLose;
     public SceneObject? panelShop;
     public SceneObject? panelDaily;
-    public SceneObject? panelSetting;
-    public SceneObject? paneRate;
+    public List<Label> txtCoin = [];
     public SceneObject? paneInternet;
+    public SceneObject? paneRate;
     public SceneObject? paneMREC;
     public SceneObject? paneNative;
     public SceneObject? bg;
     public SceneObject? top2;
     public SceneObject? top3;
-    public Label? txtCoin;
     public bool isNative;
 
     public void UpdateTextCoin()
     {
-        if (txtCoin != null)
+        var text = GameData.Coin.ToString(CultureInfo.InvariantCulture);
+        foreach (var label in txtCoin)
         {
-            txtCoin.Text = GameData.Coin.ToString(CultureInfo.InvariantCulture);
+            label.Text = text;
         }
     }
 
-    /// <summary>Shows the no-internet panel while the device reports no connection.</summary>
-    public void CheckInterNet() => paneInternet?.SetShown(!UtilGame.IsConnectionNetwork());
+    /// <summary>Shows the no-internet panel when the device reports no connection; a connection changes nothing.</summary>
+    public void CheckInterNet()
+    {
+        if (!UtilGame.IsConnectionNetwork())
+        {
+            paneInternet?.Show();
+        }
+    }
+
+    public void ActivePanelNative() => paneNative?.Show();
 
     protected override void OnStart()
     {

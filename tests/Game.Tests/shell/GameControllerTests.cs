@@ -34,15 +34,21 @@ public class GameControllerTests
         Assert.Equal(0, controller.booster_time + controller.booster_steady);
     }
 
-    [Fact]
-    public void A_negative_index_is_not_staged_and_spawns_nothing()
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(29, 0)]
+    [InlineData(3, 29)]
+    public void An_index_past_either_end_or_a_stored_index_past_the_list_spawns_nothing(int level, int highestQuiz)
     {
         using var game = new GameFixture();
         game.BootToMain();
+        GameData.HighestQuiz = highestQuiz;
         var controller = GameController.Instance;
         controller.isLevelGame = true;
-        controller.startGame(-1);
+        controller.startGame(level);
         Assert.False(controller.isLevelGame);
+        controller.startGameLevel(controller.spawner!.dataLevel16, -1);
+        controller.startGameLevel(controller.spawner.dataLevel16, 5);
         Assert.Empty(game.LevelObjects);
         Assert.Equal("", game.Caption);
     }
