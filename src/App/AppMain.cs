@@ -1,6 +1,8 @@
 using System.Globalization;
 using Trials.Engine.Hosting;
 using Trials.Engine.Raylib;
+using Trials.Game.Scenes;
+using Trials.Platform.Storage;
 
 namespace Trials.App;
 
@@ -28,26 +30,29 @@ public static class AppMain
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.Challenge != null || options.Stage != null || options.Autoplay)
+        if (options.Autoplay)
         {
-            Console.Error.WriteLine("--challenge, --stage and --autoplay are not available yet: the challenges come later.");
+            Console.Error.WriteLine("--autoplay is not available yet: the challenges come later.");
             return ExitUsage;
         }
         var hostOptions = new HostOptions
         {
-            DataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory(),
+            DataDirectory = options.DataDirectory ?? DataDirectory.Default(),
             Seed = options.Seed,
             FrameTime = 1.0 / 60.0,
             ThrowOnComponentError = false,
             LogToConsole = true,
             ClockStart = DateTime.Now,
+            Settings = options.Settings(),
         };
         return options.Headless ? RunHeadless(options, hostOptions) : RunWindow(options, hostOptions);
     }
 
+    private static Action<GameSetup> Composition(CommandLine options) => options.Demo ? EngineDemo.Compose : TrialsGame.Compose;
+
     private static int RunHeadless(CommandLine options, HostOptions hostOptions)
     {
-        using var host = new HeadlessHost(hostOptions, EngineDemo.Compose);
+        using var host = new HeadlessHost(hostOptions, Composition(options));
         var frames = options.Frames ?? 600;
         host.StepFrames(frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {frames} frames ({host.Time:F2} s of game time)."));
@@ -69,7 +74,7 @@ public static class AppMain
         DesktopHost host;
         try
         {
-            host = new DesktopHost(hostOptions, window, EngineDemo.Compose);
+            host = new DesktopHost(hostOptions, window, Composition(options));
         }
         catch (NoDisplayException ex)
         {

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Trials.Game.Levels;
+using Trials.Game.Scenes;
+using Trials.Platform;
 
 namespace Trials.App;
 
@@ -15,7 +18,12 @@ public sealed class CommandLine
         "  --screenshot FILE       save a PNG of the window, then quit (unless --frames asks for more)\n" +
         "  --screenshot-at SECONDS when to take it (default 1)\n" +
         "  --headless              run the same game without a window (for scripts; default 600 frames)\n" +
-        "  --challenge N [--stage S], --autoplay   not available yet: the challenges come later\n" +
+        "  --ads FILE              read the simulated ads' knobs from FILE instead of ads.json\n" +
+        "  --remote-config SRC     fetch remote configuration from SRC (a JSON file or an https address)\n" +
+        "  --challenge N           open challenge N (1 to 29) straight after loading\n" +
+        "  --stage S               with --challenge of a staged challenge: open its stage S (1 to 5)\n" +
+        "  --demo                  run the engine showcase instead of the game\n" +
+        "  --autoplay              not available yet: the challenges come later\n" +
         "  --help                  list the options";
 
     public string? DataDirectory { get; private set; }
@@ -41,6 +49,12 @@ public sealed class CommandLine
     public int? Stage { get; private set; }
 
     public bool Autoplay { get; private set; }
+
+    public string? AdsFile { get; private set; }
+
+    public string? RemoteConfig { get; private set; }
+
+    public bool Demo { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -88,6 +102,15 @@ public sealed class CommandLine
                 case "--stage":
                     result.Stage = Positive(args, ref i);
                     break;
+                case "--ads":
+                    result.AdsFile = Value(args, ref i);
+                    break;
+                case "--remote-config":
+                    result.RemoteConfig = Value(args, ref i);
+                    break;
+                case "--demo":
+                    result.Demo = true;
+                    break;
                 case "--autoplay":
                     result.Autoplay = true;
                     break;
@@ -98,7 +121,45 @@ public sealed class CommandLine
                     throw new ArgumentException($"Unknown option: {arg}");
             }
         }
+        if (result.Challenge is > LevelCatalog.Count)
+        {
+            throw new ArgumentException($"--challenge needs a number from 1 to {LevelCatalog.Count}.");
+        }
+        if (result.Stage != null)
+        {
+            if (result.Challenge == null || !LevelCatalog.ByNumber(result.Challenge.Value).IsStaged)
+            {
+                throw new ArgumentException("--stage needs --challenge of a staged challenge (1, 2, 16, 20 or 22).");
+            }
+            if (result.Stage > PlaceholderTemplates.StagesPerList)
+            {
+                throw new ArgumentException($"--stage needs a number from 1 to {PlaceholderTemplates.StagesPerList}.");
+            }
+        }
         return result;
+    }
+
+    /// <summary>The options the game itself reads, as host settings.</summary>
+    public Dictionary<string, string> Settings()
+    {
+        var settings = new Dictionary<string, string>();
+        if (AdsFile != null)
+        {
+            settings[PlatformServices.Keys.Ads] = AdsFile;
+        }
+        if (RemoteConfig != null)
+        {
+            settings[PlatformServices.Keys.RemoteConfig] = RemoteConfig;
+        }
+        if (Challenge != null)
+        {
+            settings[TrialsGame.ChallengeSetting] = Challenge.Value.ToString(CultureInfo.InvariantCulture);
+        }
+        if (Stage != null)
+        {
+            settings[TrialsGame.StageSetting] = Stage.Value.ToString(CultureInfo.InvariantCulture);
+        }
+        return settings;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

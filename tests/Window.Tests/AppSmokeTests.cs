@@ -22,7 +22,7 @@ public class AppSmokeTests
     {
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "shot.png");
-        var (code, output) = RunApp(null, "--window", $"{width}x{height}", "--screenshot", shot, "--screenshot-at", "0.5", "--data-dir", dir.Path);
+        var (code, output) = RunApp(null, "--demo", "--window", $"{width}x{height}", "--screenshot", shot, "--screenshot-at", "0.5", "--data-dir", dir.Path);
 
         Assert.True(code == 0, output);
         var png = Png.Read(shot);
@@ -49,6 +49,22 @@ public class AppSmokeTests
     }
 
     [Fact]
+    public void The_game_opens_on_the_loading_bar()
+    {
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "loading.png");
+        var (code, output) = RunApp(null, "--window", "540x960", "--screenshot", shot, "--screenshot-at", "0.6", "--data-dir", dir.Path, "--seed", "5");
+        Assert.True(code == 0, output);
+        var png = Png.Read(shot);
+        // The bar's filled start is coral over a dark background; its empty end is paler than the background.
+        var fill = png.Pixel(85, 780);
+        var (r, g) = ((fill >> 16) & 255, (fill >> 8) & 255);
+        Assert.True(r > 200 && g < 150, $"bar start is #{fill:X6}");
+        Assert.True(Brightness(Region(png, 270, 120, 20)) < 110, "the loading background is not dark");
+        Assert.True(Brightness(Region(png, 440, 780, 3)) > Brightness(Region(png, 440, 860, 3)) + 15, "the bar's empty end does not show");
+    }
+
+    [Fact]
     public void Without_a_display_the_app_says_so_and_exits_with_code_3()
     {
         var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
@@ -60,16 +76,28 @@ public class AppSmokeTests
     public void Headless_runs_the_same_game_without_a_window()
     {
         using var dir = new TempDir();
-        var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--frames", "20", "--data-dir", dir.Path);
+        var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--frames", "20", "--data-dir", dir.Path, "--demo");
         Assert.True(code == 0, output);
         Assert.Contains("Engine demo started.", output);
         Assert.Contains("Ran 20 frames", output);
     }
 
+    [Fact]
+    public void Headless_game_boots_through_loading_into_the_main_scene()
+    {
+        using var dir = new TempDir();
+        // The bar takes at most 6 s of frames at 60 per second.
+        var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--frames", "420", "--data-dir", dir.Path);
+        Assert.True(code == 0, output);
+        Assert.Contains("FIREBASE STATUS: Available", output);
+        Assert.Contains("InterDefaul 60", output);
+    }
+
     [Theory]
     [InlineData("--frames", "many", "--frames needs a whole number")]
     [InlineData("--window", "big", "--window needs a size such as 540x960")]
-    [InlineData("--challenge", "3", "not available yet")]
+    [InlineData("--challenge", "30", "--challenge needs a number from 1 to 29")]
+    [InlineData("--stage", "2", "--stage needs --challenge of a staged challenge")]
     public void Bad_or_unavailable_options_exit_with_code_2(string option, string value, string message)
     {
         var (code, output) = RunApp(null, option, value);

@@ -10,7 +10,7 @@ public class DesktopInputTests
     public async Task A_mouse_press_on_the_play_button_and_the_enter_key_both_press_it()
     {
         using var dir = new TempFolder();
-        var app = Start("--frames", "600", "--data-dir", dir.Path);
+        var app = Start("--demo", "--frames", "600", "--data-dir", dir.Path);
         var output = app.StandardOutput.ReadToEndAsync();
         try
         {

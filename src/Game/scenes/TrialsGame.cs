@@ -1,0 +1,26 @@
+using Trials.Engine.Hosting;
+using Trials.Platform;
+
+namespace Trials.Game.Scenes;
+
+/// <summary>The game's composition, shared by the window and the headless host.</summary>
+public static class TrialsGame
+{
+    public const string BootScene = "Boot";
+    public const string MainScene = "MainGame";
+
+    /// <summary>Setting: a challenge number (1 to 29) opened straight after loading.</summary>
+    public const string ChallengeSetting = "challenge";
+
+    /// <summary>Setting: the stage (1-based) of a staged challenge opened with <see cref="ChallengeSetting"/>.</summary>
+    public const string StageSetting = "stage";
+
+    public static void Compose(GameSetup setup)
+    {
+        PlatformServices.Create(setup);
+        var settings = setup.Options.Settings;
+        setup.Scenes.Register(BootScene, BootSceneBuilder.Build);
+        setup.Scenes.Register(MainScene, scene => MainSceneBuilder.Build(scene, settings));
+        setup.BootScene = BootScene;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+using Trials.Engine.Core;
+using Trials.Engine.UI;
+
+namespace Trials.Game.Shell;
+
+/// <summary>
+/// The UI hub: every panel and the shared bars. The panels are still bare objects; the home, win
+/// and lose panels carry labelled placeholders until the real screens replace them.
+/// </summary>
+public sealed class UIController : ComponentSingleton<UIController>
+{
+    public SceneObject? panelHome;
+    public SceneObject? panelSetting;
+    public SceneObject? panelWin;
+    public SceneObject? panelLose;
+    public SceneObject? panelShop;
+    public SceneObject? panelDaily;
+    public List<Label> txtCoin = [];
+    public SceneObject? paneInternet;
+    public SceneObject? paneRate;
+    public SceneObject? paneMREC;
+    public SceneObject? paneNative;
+    public SceneObject? bg;
+    public SceneObject? top2;
+    public SceneObject? top3;
+    public bool isNative;
+
+    public void UpdateTextCoin()
+    {
+        var text = GameData.Coin.ToString(CultureInfo.InvariantCulture);
+        foreach (var label in txtCoin)
+        {
+            label.Text = text;
+        }
+    }
+
+    /// <summary>Shows the no-internet panel when the device reports no connection; a connection changes nothing.</summary>
+    public void CheckInterNet()
+    {
+        if (!UtilGame.IsConnectionNetwork())
+        {
+            paneInternet?.Show();
+        }
+    }
+
+    public void ActivePanelNative() => paneNative?.Show();
+
+    protected override void OnStart()
+    {
+        UpdateTextCoin();
+        CheckInterNet();
+    }
+}

@@ -1,0 +1,112 @@
+using Trials.Game.Levels;
+using Trials.Game.Scenes;
+using Trials.Game.Shell;
+
+namespace Trials.Game.Tests.Scenes;
+
+public class FlowTests
+{
+    [Fact]
+    public void Boot_loading_main_scene_then_pick_win_next_lose_retry_and_home_by_taps()
+    {
+        using var game = new GameFixture();
+        Assert.Equal(TrialsGame.BootScene, game.World.ActiveScene!.Name);
+        game.BootToMain();
+        var ui = UIController.Instance;
+        Assert.True(ui.panelHome!.ActiveInScene);
+        Assert.Empty(game.LevelObjects);
+
+        game.Tap(ui.panelHome, "Item2");
+        Assert.False(ui.panelHome.ActiveInScene);
+        Assert.Equal("Challenge 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(("ROUND 3", 2), (game.Caption, GameData.HighestQuiz));
+
+        game.Tap(game.LevelObjects[0], "BtnWin");
+        Assert.True(ui.panelWin!.ActiveInScene);
+        Assert.Empty(game.LevelObjects);
+        Assert.Equal("Win", Assert.Single(game.Analytics.EventsNamed("level_completed")).Parameter("status")!.Value.Text);
+
+        game.Tap(ui.panelWin, "BtnNEXT");
+        Assert.False(ui.panelWin.ActiveInScene);
+        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(("ROUND 4", 3), (game.Caption, GameData.HighestQuiz));
+
+        game.Tap(game.LevelObjects[0], "BtnLose");
+        Assert.True(ui.panelLose!.ActiveInScene);
+        game.Tap(ui.panelLose, "BtnRETRY");
+        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+
+        game.Tap(game.LevelObjects[0], "BtnLose");
+        game.Tap(ui.panelLose, "BtnHOME");
+        game.Host.StepFrames(1);
+        Assert.True(ui.panelHome.ActiveInScene);
+        Assert.False(ui.panelLose.ActiveInScene);
+        Assert.Empty(game.LevelObjects);
+        Assert.Equal(0, game.World.Find("Level Root")!.Transform.ChildCount);
+        Assert.Equal(["Win", "Lose", "Lose"], game.Analytics.EventsNamed("level_completed").Select(e => e.Parameter("status")!.Value.Text));
+    }
+
+    [Fact]
+    public void Every_list_index_and_every_stage_opens_its_own_labelled_placeholder()
+    {
+        using var game = new GameFixture();
+        game.BootToMain();
+        var controller = GameController.Instance;
+        foreach (var c in LevelCatalog.Challenges)
+        {
+            controller.nextLevel(c.ListIndex);
+            game.Host.StepFrames(1);
+            var marker = Assert.Single(game.LevelObjects).GetComponent<PlaceholderChallenge>()!;
+            Assert.Equal((c.ListIndex, (int?)null), (marker.ListIndex, marker.Stage));
+            Assert.Equal($"Challenge {c.Number} (placeholder)", marker.Name);
+            controller.RemoveLevelObjects();
+            if (controller.spawner!.StageList(c.ListIndex) is { } stages)
+            {
+                Assert.True(c.IsStaged);
+                Assert.Equal(PlaceholderTemplates.StagesPerList, stages.entitys.Count);
+                controller.index = c.ListIndex;
+                controller.isLevelGame = true;
+                for (var s = 0; s < stages.entitys.Count; s++)
+                {
+                    controller.startGameLevel(stages, s);
+                    Assert.Equal(s, Assert.Single(game.LevelObjects).GetComponent<PlaceholderChallenge>()!.Stage);
+                    controller.RemoveLevelObjects();
+                }
+                controller.isLevelGame = false;
+            }
+            else
+            {
+                Assert.False(c.IsStaged);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_staged_stage_logs_its_start_event_and_a_win_moves_both_counters()
+    {
+        using var game = new GameFixture();
+        game.BootToMain();
+        GameData.SortLevel_16 = 9;
+        var flow = PlaceholderFlow.Instance!;
+        flow.SelectItem(13);
+        game.Host.StepFrames(1);
+        Assert.Equal("Level 10", game.Caption);
+        flow.Win();
+        flow.Next();
+        game.Host.StepFrames(1);
+        Assert.Equal(("Level 11", 1, 10), (game.Caption, GameData.HightLevel_16, GameData.SortLevel_16));
+        Assert.Single(game.Analytics.EventsNamed("Play_Penalty10"));
+        Assert.Empty(game.Analytics.EventsNamed("Play_Penalty11"));
+    }
+
+    [Fact]
+    public void The_challenge_setting_opens_that_challenge_and_stage_after_loading()
+    {
+        using var game = new GameFixture(settings: new() { [TrialsGame.ChallengeSetting] = "22", [TrialsGame.StageSetting] = "4" });
+        game.BootToMain();
+        game.Host.StepFrames(1);
+        Assert.Equal("Challenge 22 stage 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal((21, 21, true), (GameData.HighestQuiz, GameController.Instance.index, GameController.Instance.isLevelGame));
+        Assert.False(UIController.Instance.panelHome!.ActiveInScene);
+    }
+}

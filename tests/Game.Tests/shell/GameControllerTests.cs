@@ -1,0 +1,189 @@
+using Trials.Game.Ads;
+using Trials.Game.Levels;
+using Trials.Game.Shell;
+
+namespace Trials.Game.Tests.Shell;
+
+public class GameControllerTests
+{
+    private static string Spawned(GameFixture game) => Assert.Single(game.LevelObjects).Name;
+
+    [Theory]
+    [InlineData(13, true, "Challenge 16 stage 2 (placeholder)", "Level 5")]
+    [InlineData(12, false, "Challenge 13 (placeholder)", "ROUND 13")]
+    [InlineData(22, false, "Challenge 23 (placeholder)", "ROUND 23")]
+    [InlineData(0, true, "Challenge 1 stage 0 (placeholder)", "Level 1")]
+    public void Start_game_spawns_a_stage_of_a_staged_challenge_or_a_challenge_and_captions_it(int level, bool staged, string template, string caption)
+    {
+        using var game = new GameFixture();
+        game.BootToMain();
+        GameData.HightLevel_16 = 2;
+        GameData.SortLevel_16 = 4;
+        var controller = GameController.Instance;
+        controller.booster_time = 1;
+        controller.booster_steady = 1;
+
+        controller.startGame(level);
+        game.Host.StepFrames(1);
+
+        Assert.Equal(staged, controller.isLevelGame);
+        Assert.Equal(level, controller.index);
+        Assert.Equal(template, Spawned(game));
+        Assert.Equal(caption, game.Caption);
+        Assert.Same(game.World.Find("Level Root")!.Transform, game.LevelObjects[0].Transform.Parent);
+        Assert.Equal(0, controller.booster_time + controller.booster_steady);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(29, 0)]
+    [InlineData(3, 29)]
+    public void An_index_past_either_end_or_a_stored_index_past_the_list_spawns_nothing(int level, int highestQuiz)
+    {
+        using var game = new GameFixture();
+        game.BootToMain();
+        GameData.HighestQuiz = highestQuiz;
+        var controller = GameController.Instance;
+        controller.isLevelGame = true;
+        controller.startGame(level);
+        Assert.False(controller.isLevelGame);
+        controller.startGameLevel(controller.spawner!.dataLevel16, -1);
+        controller.startGameLevel(controller.spawner.dataLevel16, 5);
+        Assert.Empty(game.LevelObjects);
+        Assert.Equal("", game.Caption);
+    }
+
+    [Fact]
+    public void Past_the_last_stage_the_staged_challenge_returns_to_stage_1_or_2_and_the_counter_keeps_growing()
+    {
+        var stages = new HashSet<int>();
+        for (var seed = 1; seed <= 8; seed++)
+        {
+            using var game = new GameFixture(seed);
+            game.BootToMain();
+            GameData.HightLevel_16 = 4;
+            GameData.SortLevel_16 = 4;
+            var flow = PlaceholderFlow.Instance!;
+            flow.SelectItem(13);
+            Assert.Equal("Challenge 16 stage 4 (placeholder)", Spawned(game));
+            flow.Win();
+            Assert.Equal((5, 5), (GameData.HightLevel_16, GameData.SortLevel_16));
+            flow.Next();
+            game.Host.StepFrames(1);
+
+            var stage = GameData.HightLevel_16;
+            Assert.InRange(stage, 1, 2);
+            stages.Add(stage);
+            Assert.Equal(5, GameData.SortLevel_16);
+            Assert.Equal($"Challenge 16 stage {stage} (placeholder)", Spawned(game));
+            Assert.Equal("Level 6", game.Caption);
+        }
+        Assert.Equal([1, 2], stages.Order());
+    }
+
+    [Fact]
+    public void Next_past_the_last_challenge_spawns_one_of_the_first_four_as_an_ordinary_round()
+    {
+        using var game = new GameFixture();
+        game.BootToMain();
+        var controller = GameController.Instance;
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 40; i++)
+        {
+            controller.RemoveLevelObjects();
+            GameData.HighestQuiz = LevelCatalog.Count - 1;
+            controller.nextLevel(LevelCatalog.Count);
+            var chosen = GameData.HighestQuiz;
+            seen.Add(chosen);
+            Assert.Equal($"Challenge {chosen + 1} (placeholder)", Spawned(game));
+            Assert.Equal($"ROUND {chosen + 1}", game.Caption);
+        }
+        Assert.Equal([0, 1, 2, 3], seen.Order());
+        Assert.False(controller.isLevelGame);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 2, 6, 11 })]
+    [InlineData(1, new int[0])]
+    public void The_rating_panel_opens_on_the_2nd_6th_and_11th_spawn_while_not_rated(int rate, int[] expected)
+    {
+        using var game = new GameFixture();
+        game.BootToMain();
+        GameData.Rate = rate;
+        var rateObj = UIController.Instance.paneRate!;
+        var shownAt = new List<int>();
+        for (var spawn = 1; spawn <= 14; spawn++)
+        {
+            GameController.Instance.RemoveLevelObjects();
+            GameController.Instance.startGame(3);
+            if (rateObj.ActiveSelf)
+            {
+                shownAt.Add(spawn);
+                rateObj.Hide();
+            }
+        }
+        Assert.Equal(expected, shownAt);
+    }
+
+    [Fact]
+    public void The_first_launch_holds_interstitials_back_for_68_s_and_later_launches_start_no_cap()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trials-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = new GameFixture(dataDirectory: dir))
+            {
+                Assert.Equal(0, GameData.GameSession1);
+                game.BootToMain();
+                var start = game.World.Clock.Time;
+                var root = RootManager.Instance!;
+                Assert.Equal(1, GameData.GameSession1);
+                game.Host.StepSeconds(67.5);
+                Assert.False(root.isCapInter);
+                Assert.True(game.Host.StepUntil(() => root.isCapInter, 10));
+                Assert.InRange(game.World.Clock.Time - start, 67.9, 68.1);
+            }
+            using (var game = new GameFixture(dataDirectory: dir))
+            {
+                game.BootToMain();
+                game.Host.StepSeconds(72);
+                Assert.False(RootManager.Instance!.isCapInter);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("45", "Inter 45", 45)]
+    [InlineData("abc", "InterDefaul 60", 60)]
+    [InlineData("", "InterDefaul 60", 60)]
+    public void Main_scene_remote_values_fall_back_to_their_defaults_with_log_lines(string interdelay, string line, int delay)
+    {
+        using var game = new GameFixture();
+        game.SetRemote(("interdelay", interdelay), ("OnBtnHome", "1"), ("OnBtnNextReward", "no"), ("IsMrec", "true"), ("IsNativee", "1"));
+        game.BootToMain();
+        var controller = GameController.Instance;
+        Assert.Contains(line, game.Lines);
+        Assert.Equal(delay, AdMgr.Instance!._timeDelayAds);
+        Assert.Contains("OnBtnHome 1", game.Lines);
+        Assert.Contains("OnBtnNext 0", game.Lines);
+        Assert.Equal((1, 0), (GameData.OnBtnHome, GameData.OnBtnNext));
+        Assert.True(controller.isMREC);
+        Assert.True(controller.isNative && controller.native!.ActiveSelf);
+        Assert.False(controller.isAoAEnd);
+        Assert.True(AdMgr.Instance.OnBannerView);
+        Assert.Equal(24.58f, controller.cameraMain!.Transform.LocalEulerAngles.X, 3);
+        Assert.Equal(controller.posCamera, controller.cameraMain.Transform.Position);
+
+        // The medium rectangle appears with a spawn only once one is loaded.
+        controller.startGame(4);
+        Assert.False(UIController.Instance.paneMREC!.ActiveSelf);
+        RootManager.Instance!.isMrecLoaded = true;
+        controller.nextLevel(5);
+        Assert.True(UIController.Instance.paneMREC.ActiveSelf);
+        Assert.True(AdMgr.Instance.OnMrec);
+    }
+}
