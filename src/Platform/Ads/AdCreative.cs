@@ -19,6 +19,9 @@ public sealed class AdCreative
     ];
     private static readonly string[] Calls = ["Install", "Play now", "Learn more", "Open", "Try it"];
 
+    private Texture2D? _iconTexture;
+    private Texture2D? _imageTexture;
+
     public required string Advertiser { get; init; }
 
     public required string Headline { get; init; }
@@ -48,7 +51,7 @@ public sealed class AdCreative
         return new AdCreative
         {
             Advertiser = $"{adjective} {noun} Games",
-            Headline = $"{noun} {Pick(random, Kinds)}",
+            Headline = $"{noun} {Kind(random, noun)}",
             Body = Pick(random, Bodies),
             CallToAction = Pick(random, Calls),
             Background = background,
@@ -57,9 +60,6 @@ public sealed class AdCreative
             Image = Landscape(320, 180, look, accent),
         };
     }
-
-    private Texture2D? _iconTexture;
-    private Texture2D? _imageTexture;
 
     /// <summary>The icon as a texture for the UI, made once.</summary>
     internal Texture2D IconTexture => _iconTexture ??= ToTexture(Icon, "Ad icon");
@@ -81,6 +81,13 @@ public sealed class AdCreative
     }
 
     private static string Pick(GameRandom random, string[] items) => items[random.Range(0, items.Length)];
+
+    // "Garden Gardens" reads like a typo, so the next kind is taken instead.
+    private static string Kind(GameRandom random, string noun)
+    {
+        var i = random.Range(0, Kinds.Length);
+        return Kinds[i].StartsWith(noun, StringComparison.Ordinal) ? Kinds[(i + 1) % Kinds.Length] : Kinds[i];
+    }
 
     private readonly record struct Look(float Hue, float SunX, float SunY, int Seed);
 
