@@ -26,6 +26,9 @@ public sealed class AdView : Component
 
     public string Badge => BadgeText;
 
+    /// <summary>The background colour the game set for a banner placement; transparent when none.</summary>
+    public AdColour BackgroundColour => _spec.Background;
+
     /// <summary>Where the ad is drawn, in reference pixels.</summary>
     public AdRect Rect { get; internal set; }
 
@@ -238,6 +241,8 @@ internal sealed record AdViewSpec
     public double RewardAfter { get; init; }
 
     public double AutoClose { get; init; }
+
+    public AdColour Background { get; init; }
 
     public string DialogTitle { get; init; } = "";
 

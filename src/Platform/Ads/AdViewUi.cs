@@ -343,7 +343,8 @@ internal sealed class AdViewUi
     private void BuildBanner(RectTransform frame, float w, float h)
     {
         var c = _view.Creative;
-        var bar = Ui.Image(frame, "Banner", Color.White);
+        // The placement's background colour when the game set one, else white.
+        var bar = Ui.Image(frame, "Banner", _view.BackgroundColour is { A: > 0 } bg ? ToColor(bg) : Color.White);
         bar.Rect.Stretch();
         var button = bar.Object.AddComponent<Button>();
         button.Target = bar;
@@ -482,7 +483,8 @@ internal sealed class AdViewUi
         {
             var button = card.Object.AddComponent<Button>();
             button.Target = card;
-            button.PressedScale = 0.99f;
+            // Only the card's own image would shrink, not what is on it, so a tint is the feedback.
+            button.PressedScale = 1f;
             button.PressedTint = new Color(0.95f, 0.95f, 0.97f);
             button.Bind(_view.Click);
         }
