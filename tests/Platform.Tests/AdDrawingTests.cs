@@ -135,6 +135,7 @@ public class AdDrawingTests
     [Theory]
     [InlineData(AdFormat.Banner)]
     [InlineData(AdFormat.MediumRectangle)]
+    [InlineData(AdFormat.Native)]
     public void A_view_in_the_game_screen_takes_taps_on_itself_only(AdFormat format)
     {
         using var host = Host(out var sim, out var game);
@@ -142,17 +143,25 @@ public class AdDrawingTests
         var clicks = 0;
         mediation.Banners.Clicked += (_, _) => clicks++;
         mediation.MediumRectangles.Clicked += (_, _) => clicks++;
-        if (format == AdFormat.Banner)
+        switch (format)
         {
-            mediation.CreateBanner("b", BannerPosition.BottomCenter);
-            host.StepFrames(1);
-            mediation.Banners.Show("b");
-        }
-        else
-        {
-            mediation.CreateMRec("m", 100, 200);
-            host.StepFrames(1);
-            mediation.MediumRectangles.Show("m");
+            case AdFormat.Banner:
+                mediation.CreateBanner("b", BannerPosition.BottomCenter);
+                host.StepFrames(1);
+                mediation.Banners.Show("b");
+                break;
+            case AdFormat.MediumRectangle:
+                mediation.CreateMRec("m", 100, 200);
+                host.StepFrames(1);
+                mediation.MediumRectangles.Show("m");
+                break;
+            default:
+                var loader = new DirectAdNetwork(sim).CreateNativeLoader("n");
+                loader.Opening += () => clicks++;
+                loader.Loaded += ad => ad.RegisterCallToActionGameObject(host.World.CreateObject("Panel"));
+                loader.LoadAd(new AdRequest());
+                host.StepFrames(1);
+                break;
         }
         var view = sim.Find(format)!;
         Tap(host, OnScreen(host, view.CallToActionRect));
