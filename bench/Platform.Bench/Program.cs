@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using Trials.Engine.Hosting;
+using Trials.Platform.Ads;
 using Trials.Platform.Storage;
 
 // Preference store save throughput: every save writes a temporary file, flushes it to disk,
 // rotates the backup and renames, as the game does after every setter.
+// Then the managed bytes a headless frame allocates with ads on screen, against a frame without.
 // Usage: dotnet run -c Release --project bench/Platform.Bench [-- SECONDS [FOLDER]]
 var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3.0;
 var folder = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "trials-bench-" + Guid.NewGuid().ToString("N"));
@@ -39,4 +42,39 @@ finally
     {
         Directory.Delete(folder, recursive: true);
     }
+}
+
+AdFrames();
+
+static void AdFrames()
+{
+    AdSimulator? sim = null;
+    using var host = new HeadlessHost(new HostOptions { Seed = 3 }, setup =>
+    {
+        setup.Scenes.Register("Boot", _ => { });
+        setup.BootScene = "Boot";
+        var settings = new AdSettings { CloseAfterSeconds = 30, RewardAfterSeconds = 60, AutoCloseSeconds = 0 };
+        settings.SetAll(new AdBehaviour { LatencyMin = 0, LatencyMax = 0, FillRate = 1, DisplayFailureRate = 0 });
+        sim = new AdSimulator(setup.World, settings);
+    });
+    var mediation = new MediationService(sim!);
+    const int Frames = 600;
+    double PerFrame()
+    {
+        host.StepFrames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(Frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+    }
+    var empty = PerFrame();
+    mediation.CreateBanner("bench-banner", BannerPosition.BottomCenter);
+    host.StepFrames(1);
+    mediation.Banners.Show("bench-banner");
+    var banner = PerFrame();
+    mediation.Rewarded.Load("bench-rewarded");
+    host.StepFrames(1);
+    mediation.Rewarded.Show("bench-rewarded");
+    var rewarded = PerFrame();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"ad frames: {empty:F0} bytes/frame with no ad, {banner:F0} with a banner, {rewarded:F0} with a banner and a rewarded ad counting down ({Frames} frames each)"));
 }

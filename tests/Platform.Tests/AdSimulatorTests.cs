@@ -242,6 +242,11 @@ public class AdSimulatorTests
         host.StepFrames(1);
         Assert.Equal(["b", "m", "b"], paid);
         Assert.Equal("true", ads.Banners.ExtraParameters("b")["adaptive_banner"]);
+
+        // A 96-dpi desktop window stands in for a phone: the density follows its width instead.
+        host.World.Screen.Width = 540;
+        host.World.Screen.Dpi = 96;
+        Assert.Equal(540 / 412f, ads.ScreenDensity, 3);
     }
 
     [Fact]

@@ -8,6 +8,8 @@ namespace Trials.Platform.Ads;
 /// </summary>
 public sealed class AdSimulator
 {
+    private const float PhoneWidthUnits = 412f;
+
     private readonly Dictionary<(AdNetwork, AdFormat), int> _requests = [];
     private readonly List<AdView> _views = [];
 
@@ -112,7 +114,12 @@ public sealed class AdSimulator
         return new AdRect(xDp * density * sx, AdLayout.ReferenceHeight - (yDp * density * sy) - h, w, h);
     }
 
-    internal float Density => World.Screen.Dpi > 0 ? World.Screen.Dpi / 160f : 1f;
+    /// <summary>
+    /// Pixels per density-independent unit: from the screen's dots per inch, but never fewer than a
+    /// phone 412 units wide would have, since the desktop window stands in for a phone's screen (at
+    /// 96 dpi a 300-unit medium rectangle would otherwise be a third of the window, its text unreadable).
+    /// </summary>
+    internal float Density => Math.Max(World.Screen.Dpi > 0 ? World.Screen.Dpi / 160f : 1f, World.Screen.Width / PhoneWidthUnits);
 
     private bool Chance(double probability) => Unit() < probability;
 

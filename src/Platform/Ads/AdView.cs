@@ -13,6 +13,7 @@ public sealed class AdView : Component
     public const string BadgeText = "Ad";
 
     private AdViewSpec _spec = null!;
+    private AdViewUi? _ui;
     private bool _open = true;
 
     public AdNetwork Network => _spec.Network;
@@ -24,6 +25,9 @@ public sealed class AdView : Component
     public AdCreative Creative => _spec.Creative;
 
     public string Badge => BadgeText;
+
+    /// <summary>The background colour the game set for a banner placement; transparent when none.</summary>
+    public AdColour BackgroundColour => _spec.Background;
 
     /// <summary>Where the ad is drawn, in reference pixels.</summary>
     public AdRect Rect { get; internal set; }
@@ -61,23 +65,25 @@ public sealed class AdView : Component
     /// <summary>On screen: not closed, dismissed or destroyed.</summary>
     public bool IsOpen => _open && Exists;
 
-    /// <summary>The card that carries the creative inside <see cref="Rect"/>.</summary>
-    public AdRect CardRect => IsFullScreen ? Inset(Rect, 60, 260) : Rect;
+    // Where the parts are drawn, read back from the UI so that taps here and mouse clicks agree.
 
-    /// <summary>The "Ad" badge, at the card's top left.</summary>
-    public AdRect BadgeRect => new(CardRect.X + 16, CardRect.Y + CardRect.Height - 16 - BadgeSize(), BadgeSize() * 1.5f, BadgeSize());
+    /// <summary>The card that carries the creative (the bar of a banner, the dialog's card).</summary>
+    public AdRect CardRect => _ui?.ToReference(_ui.Card) ?? Rect;
 
-    /// <summary>The close button at the screen's top right, or the collapse button of an expanded banner.</summary>
-    public AdRect CloseButtonRect => new(Rect.X + Rect.Width - 130, Rect.Y + Rect.Height - 130, 100, 100);
+    /// <summary>The "Ad" badge, at the card's top left; empty for the consent dialog.</summary>
+    public AdRect BadgeRect => _ui?.ToReference(_ui.Badge) ?? default;
 
-    /// <summary>The call-to-action button near the card's bottom.</summary>
-    public AdRect CallToActionRect => IsFullScreen
-        ? new(CardRect.X + 120, CardRect.Y + 80, CardRect.Width - 240, 140)
-        : new(CardRect.X + (CardRect.Width * 0.68f), CardRect.Y + (CardRect.Height * 0.2f), CardRect.Width * 0.28f, CardRect.Height * 0.6f);
+    /// <summary>The close button at the screen's top right, or the collapse button of an expanded banner; empty when the ad has none.</summary>
+    public AdRect CloseButtonRect => _ui?.ToReference(_ui.CloseButton) ?? default;
 
-    /// <summary>Where dialog button <paramref name="index"/> is drawn, stacked from the card's bottom.</summary>
-    public AdRect ButtonRect(int index) =>
-        new(CardRect.X + 120, CardRect.Y + 80 + ((Buttons.Count - 1 - index) * 180), CardRect.Width - 240, 140);
+    /// <summary>The call-to-action button; empty for the consent dialog.</summary>
+    public AdRect CallToActionRect => _ui?.ToReference(_ui.CallToAction) ?? default;
+
+    /// <summary>Where dialog button <paramref name="index"/> is drawn; the first is on top.</summary>
+    public AdRect ButtonRect(int index) => _ui != null && index >= 0 && index < _ui.DialogButtons.Count ? _ui.ToReference(_ui.DialogButtons[index]) : default;
+
+    /// <summary>The canvas the ad draws on, above every game canvas.</summary>
+    public Engine.UI.Canvas? Canvas => _ui?.Canvas;
 
     /// <summary>
     /// A tap in reference pixels: the close button when it is there, a dialog button, or the ad
@@ -110,15 +116,14 @@ public sealed class AdView : Component
         return true;
     }
 
-    private float BadgeSize() => Math.Clamp(Rect.Height * 0.3f, 24f, 60f);
-
-    private static AdRect Inset(AdRect r, float x, float y) => new(r.X + x, r.Y + y, r.Width - (2 * x), r.Height - (2 * y));
-
     internal void Init(AdViewSpec spec, AdRect rect)
     {
         _spec = spec;
         Rect = rect;
         Expanded = spec.Collapsible;
+        // Built at once, so the ad is drawn in the frame it is shown.
+        _ui = new AdViewUi(this);
+        _ui.Build();
     }
 
     /// <summary>The player presses the close button; false while it is not available.</summary>
@@ -132,6 +137,7 @@ public sealed class AdView : Component
         {
             Expanded = false;
             Rect = Rect with { Height = AdLayout.BannerHeight };
+            _ui?.Build();
             return true;
         }
         if (!CloseAvailable)
@@ -188,7 +194,9 @@ public sealed class AdView : Component
         if (_spec.AutoClose > 0 && SecondsShown + 1e-9 >= _spec.AutoClose)
         {
             Finish();
+            return;
         }
+        _ui?.Refresh();
     }
 
     // Destroyed from outside (not closed by the player or the network): the network still hears it closed.
@@ -233,6 +241,8 @@ internal sealed record AdViewSpec
     public double RewardAfter { get; init; }
 
     public double AutoClose { get; init; }
+
+    public AdColour Background { get; init; }
 
     public string DialogTitle { get; init; } = "";
 

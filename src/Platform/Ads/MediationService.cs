@@ -345,6 +345,7 @@ public sealed class MediationViewAds
                 Format = _format,
                 AdUnitId = unit,
                 Creative = p.Creative,
+                Background = p.Background,
                 Clicked = () => sim.Queue.Post(() => Clicked?.Invoke(unit, info)),
             }, p.Rect);
             sim.Queue.Post(() => RevenuePaid?.Invoke(unit, info));
