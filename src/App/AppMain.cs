@@ -45,9 +45,12 @@ public static class AppMain
         return options.Headless ? RunHeadless(options, hostOptions) : RunWindow(options, hostOptions);
     }
 
+    private static Action<GameSetup> Composition(CommandLine options) =>
+        options.Gallery ? Trials.Game.Art.Gallery.Compose : EngineDemo.Compose;
+
     private static int RunHeadless(CommandLine options, HostOptions hostOptions)
     {
-        using var host = new HeadlessHost(hostOptions, EngineDemo.Compose);
+        using var host = new HeadlessHost(hostOptions, Composition(options));
         var frames = options.Frames ?? 600;
         host.StepFrames(frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran {frames} frames ({host.Time:F2} s of game time)."));
@@ -69,7 +72,7 @@ public static class AppMain
         DesktopHost host;
         try
         {
-            host = new DesktopHost(hostOptions, window, EngineDemo.Compose);
+            host = new DesktopHost(hostOptions, window, Composition(options));
         }
         catch (NoDisplayException ex)
         {

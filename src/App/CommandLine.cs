@@ -14,6 +14,7 @@ public sealed class CommandLine
         "  --fullscreen            start full screen (F11 toggles)\n" +
         "  --screenshot FILE       save a PNG of the window, then quit (unless --frames asks for more)\n" +
         "  --screenshot-at SECONDS when to take it (default 1)\n" +
+        "  --gallery               show every character figure and skin animating\n" +
         "  --headless              run the same game without a window (for scripts; default 600 frames)\n" +
         "  --challenge N [--stage S], --autoplay   not available yet: the challenges come later\n" +
         "  --help                  list the options";
@@ -35,6 +36,8 @@ public sealed class CommandLine
     public double ScreenshotAt { get; private set; } = 1.0;
 
     public bool Headless { get; private set; }
+
+    public bool Gallery { get; private set; }
 
     public int? Challenge { get; private set; }
 
@@ -81,6 +84,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     result.Headless = true;
+                    break;
+                case "--gallery":
+                    result.Gallery = true;
                     break;
                 case "--challenge":
                     result.Challenge = Positive(args, ref i);
