@@ -42,13 +42,13 @@ public static class Figures
     ];
 
     internal static readonly BodyPlan StandardPlan = new(
-        HipHeight: 0.86f,
+        HipHeight: 0.83f,
         Spine: new Vector3(0f, 0.05f, 0f),
-        Neck: new Vector3(0f, 0.45f, 0f),
-        Shoulder: new Vector3(0.235f, 0.40f, 0f),
+        Neck: new Vector3(0f, 0.43f, 0f),
+        Shoulder: new Vector3(0.235f, 0.385f, 0f),
         UpperArm: 0.27f,
         Hip: new Vector3(0.1f, -0.04f, 0f),
-        UpperLeg: 0.40f);
+        UpperLeg: 0.385f);
 
     /// <summary>Head sphere centre in the head joint's space.</summary>
     internal static readonly Vector3 HeadCentre = new(0f, 0.19f, 0f);
@@ -84,7 +84,7 @@ public static class Figures
         {
             Part(j[upper], "Thigh", OutfitCapsule(0.088f, 0.44f, shirt: false), outfit, new Vector3(0f, -0.19f, 0f));
             Part(j[lower], "Shin", OutfitCapsule(0.074f, 0.38f, shirt: false), outfit, new Vector3(0f, -0.17f, 0f));
-            Shoe(j[lower], -0.37f, 0.13f, 0.24f);
+            Shoe(j[lower], -0.3575f, 0.13f, 0.24f);
         }
         if (!string.IsNullOrEmpty(look.Number))
         {
@@ -184,7 +184,7 @@ public static class Figures
         {
             Part(j[upper], "Thigh", Capsule(0.055f, 0.52f), trousers, new Vector3(0f, -0.24f, 0f));
             Part(j[lower], "Sock", Capsule(0.045f, 0.5f), socks, new Vector3(0f, -0.23f, 0f));
-            Shoe(j[lower], -0.47f, 0.1f, 0.26f);
+            Shoe(j[lower], -0.4225f, 0.1f, 0.26f);
         }
         return Finish(root, j, FigureKind.LankySpecial, coat, skin, 0.38f);
     }
@@ -223,7 +223,7 @@ public static class Figures
         {
             Part(j[upper], "Thigh", OutfitCapsule(0.09f, 0.44f, shirt: false), uniform, new Vector3(0f, -0.19f, 0f));
             Part(j[lower], "Shin", OutfitCapsule(0.078f, 0.38f, shirt: false), uniform, new Vector3(0f, -0.17f, 0f));
-            Part(j[lower], "Boot", Box(new Vector3(0.14f, 0.1f, 0.25f)), glove, new Vector3(0f, -0.365f, 0.04f));
+            Part(j[lower], "Boot", Box(new Vector3(0.14f, 0.1f, 0.25f)), glove, new Vector3(0f, -0.355f, 0.04f));
         }
         // The barrel runs along the forearm, so raising the arm aims the gun.
         var gun = Group(j[HumanRig.LowerArmR], "Gun", new Vector3(0f, -0.27f, 0.02f));
@@ -272,7 +272,7 @@ public static class Figures
         {
             Part(j[upper], "Thigh", Capsule(0.1f, 0.86f), dark, new Vector3(0f, -0.4f, 0f));
             Part(j[lower], "Shin", Capsule(0.085f, 0.84f), shell, new Vector3(0f, -0.4f, 0f));
-            Part(j[lower], "Boot", Box(new Vector3(0.2f, 0.14f, 0.34f)), dark, new Vector3(0f, -0.84f, 0.06f));
+            Part(j[lower], "Boot", Box(new Vector3(0.2f, 0.14f, 0.34f)), dark, new Vector3(0f, -0.78f, 0.06f));
         }
         var lampList = new List<Material>();
         for (var i = 0; i < lamps; i++)

@@ -34,7 +34,7 @@ internal static class HeadPieces
                 var red = Mat("#E63946");
                 Part(t, "Cap", ExtraMeshes.Dome(0.2f), red, c + new Vector3(0f, 0.08f, -0.005f), new Vector3(-6f, 0f, 0f));
                 Part(t, "Brim", Box(new Vector3(0.2f, 0.016f, 0.15f)), red, c + new Vector3(0f, 0.09f, 0.2f), new Vector3(-8f, 0f, 0f));
-                Part(t, "Button", Sphere(0.02f), White, c + new Vector3(0f, 0.28f, 0f));
+                Part(t, "Button", Sphere(0.02f), White, c + new Vector3(0f, 0.27f, 0.01f));
                 break;
             case 3:
                 Spikes(t, c, Blond, 7);
@@ -42,9 +42,9 @@ internal static class HeadPieces
                 break;
             case 4:
                 var blue = Mat("#3A86FF");
-                Part(t, "Beanie", ExtraMeshes.Dome(0.2f), blue, c + new Vector3(0f, 0.06f, 0f), scale: new Vector3(1f, 1.2f, 1f));
+                Part(t, "Beanie", ExtraMeshes.Dome(0.2f), blue, c + new Vector3(0f, 0.06f, 0f), scale: new Vector3(1f, 1.02f, 1f));
                 Part(t, "Cuff", Cylinder(0.198f, 0.06f), Mat("#FFF4DC"), c + new Vector3(0f, 0.085f, 0f));
-                Part(t, "Pompom", Sphere(0.055f), Mat("#FFF4DC"), c + new Vector3(0f, 0.31f, 0f));
+                Part(t, "Pompom", Sphere(0.048f), Mat("#FFF4DC"), c + new Vector3(0f, 0.25f, 0f));
                 break;
             case 5:
                 Hair(t, c, Auburn);
@@ -84,10 +84,10 @@ internal static class HeadPieces
                 Part(t, "Brim", Box(new Vector3(0.2f, 0.014f, 0.13f)), visor, c + new Vector3(0f, 0.075f, 0.21f), new Vector3(-12f, 0f, 0f));
                 break;
             case 11:
-                Part(t, "Curls", Sphere(0.235f), Black, c + new Vector3(0f, 0.1f, -0.06f));
+                Part(t, "Curls", Sphere(0.22f), Black, c + new Vector3(0f, 0.075f, -0.06f));
                 foreach (var side in Sides)
                 {
-                    Part(t, "Curl", Sphere(0.09f), Black, c + new Vector3(0.15f * side, 0.16f, 0.03f));
+                    Part(t, "Curl", Sphere(0.085f), Black, c + new Vector3(0.15f * side, 0.14f, 0.03f));
                 }
                 break;
             case 12:
