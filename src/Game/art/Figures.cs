@@ -64,7 +64,7 @@ public static class Figures
         var outfit = look.Outfit ?? new Material("Character");
         CharacterSkins.Apply(outfit, look.Skin);
         var skin = new Material(look.SkinTone, "Skin");
-        Part(j[HumanRig.Hips], "Pelvis", OutfitSphere(0.17f, shirt: false), outfit, new Vector3(0f, -0.01f, 0f), scale: new Vector3(1.3f, 0.85f, 0.92f));
+        Part(j[HumanRig.Hips], "Pelvis", OutfitSphere(0.16f, shirt: false), outfit, new Vector3(0f, -0.02f, 0f), scale: new Vector3(1.22f, 0.8f, 0.88f));
         Part(j[HumanRig.Spine], "Torso", OutfitCapsule(0.2f, 0.54f, shirt: true), outfit, new Vector3(0f, 0.2f, 0f), scale: new Vector3(1.1f, 1f, 0.8f));
         Part(j[HumanRig.Head], "Neck", Cylinder(0.06f, 0.12f), skin, new Vector3(0f, 0.0f, 0f));
         Part(j[HumanRig.Head], "Head", Sphere(0.19f), skin, HeadCentre);
@@ -245,7 +245,8 @@ public static class Figures
         var trim = new Material(Color.Hex("#E0C068"), "Watcher Trim");
         var shell = new Material(Color.Hex("#E8E4DA"), "Watcher Shell");
         var dark = new Material(Color.Hex("#1E2A3A"), "Watcher Dark");
-        Part(j[HumanRig.Hips], "Skirt", Cone(0.42f, 0.7f), coat, new Vector3(0f, -0.05f, 0f));
+        Part(j[HumanRig.Hips], "Hip Block", Cylinder(0.3f, 0.26f), dark, new Vector3(0f, 0.02f, 0f), scale: new Vector3(1f, 1f, 0.8f));
+        Part(j[HumanRig.Hips], "Belt", Cylinder(0.315f, 0.07f), trim, new Vector3(0f, 0.12f, 0f), scale: new Vector3(1f, 1f, 0.82f));
         Part(j[HumanRig.Spine], "Torso", Cylinder(0.3f, 0.95f), coat, new Vector3(0f, 0.45f, 0f), scale: new Vector3(1f, 1f, 0.8f));
         Part(j[HumanRig.Spine], "Collar", Cylinder(0.34f, 0.08f), trim, new Vector3(0f, 0.93f, 0f), scale: new Vector3(1f, 1f, 0.82f));
         Part(j[HumanRig.Spine], "Panel", Box(new Vector3(0.32f, 0.5f, 0.04f)), dark, new Vector3(0f, 0.5f, 0.24f));

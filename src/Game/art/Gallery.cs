@@ -22,7 +22,7 @@ public static class Gallery
     private const int PerRow = 7;
     private const int Rows = 4;
     private const float Spacing = 1.3f;
-    private const float RowDepth = 2.1f;
+    private const float RowDepth = 2.4f;
     private const float StepHeight = 0.85f;
 
     public static void Compose(GameSetup setup)
@@ -123,16 +123,17 @@ public static class Gallery
     /// <summary>Backs the camera off along a fixed downward look until every row fits the screen's aspect.</summary>
     private sealed class FitCamera : Component
     {
-        private const float Pitch = 30f;
+        private const float Pitch = 36f;
 
         protected override void OnLateFrame()
         {
             var camera = GetComponent<Camera>()!;
-            var halfWidth = ((PerRow - 1) * Spacing * 0.5f) + 0.9f;
-            const float HalfHeight = 4.3f;
+            // The front row is nearest the camera, so it needs more room than the middle one.
+            var halfWidth = ((PerRow - 1) * Spacing * 0.5f) + 1.4f;
+            const float HalfHeight = 3.9f;
             var tanV = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
             var distance = MathF.Max(HalfHeight / tanV, halfWidth / (tanV * camera.Aspect));
-            var target = new Vector3(0f, 2.5f + ((Rows - 1) * StepHeight * 0.5f), (Rows - 1) * RowDepth * 0.5f);
+            var target = new Vector3(0f, 1.5f + ((Rows - 1) * StepHeight * 0.5f), ((Rows - 1) * RowDepth * 0.5f) - 0.6f);
             var pitch = Pitch * MathF.PI / 180f;
             Transform.Position = target - (new Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch)) * distance);
             Transform.LookAt(target);
@@ -143,7 +144,7 @@ public static class Gallery
     private sealed class ClipCycler : Component
     {
         private int _index = -1;
-        private float _next;
+        private float _next = -1f;
 
         public string[] Cycle { get; set; } = [];
 
@@ -151,6 +152,11 @@ public static class Gallery
 
         protected override void OnFrame()
         {
+            if (_next < 0f)
+            {
+                // Staggered, so the rows never all change at once.
+                _next = Offset * 0.37f % ClipSeconds;
+            }
             if (Time.Time < _next || Cycle.Length == 0)
             {
                 return;
@@ -199,7 +205,7 @@ public static class Gallery
 
         public void Add(Figure figure, string title)
         {
-            var label = Ui.Label(Canvas, "Label " + title, title, 24f, Color.White);
+            var label = Ui.Label(Canvas, "Label " + title, title, 21f, Color.White);
             label.OutlineWidth = 3f;
             label.OutlineColor = Color.Hex("#2B2233");
             label.Rect.Place(Anchor.BottomLeft, Vector2.Zero, new Vector2(250f, 70f));
@@ -217,7 +223,7 @@ public static class Gallery
             for (var i = 0; i < _entries.Count; i++)
             {
                 var (figure, label, title, shown) = _entries[i];
-                var top = figure.Kind == FigureKind.Watcher ? 3.7f : 1.95f;
+                var top = figure.Kind == FigureKind.Watcher ? 3.75f : 1.9f;
                 var screen = camera.WorldToScreenPoint(figure.Transform.Position + new Vector3(0f, top, 0f));
                 label.Rect.AnchoredPosition = Canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
                 var state = figure.Animator.CurrentStateName;

@@ -38,12 +38,12 @@ internal static class HeadPieces
                 break;
             case 3:
                 Spikes(t, c, Blond, 7);
-                Part(t, "Band", Cylinder(0.184f, 0.045f), Mat("#3B3B3B"), c + new Vector3(0f, 0.07f, 0f));
+                Part(t, "Band", Cylinder(0.168f, 0.04f), Mat("#3B3B3B"), c + new Vector3(0f, 0.115f, 0f));
                 break;
             case 4:
                 var blue = Mat("#3A86FF");
                 Part(t, "Beanie", ExtraMeshes.Dome(0.2f), blue, c + new Vector3(0f, 0.06f, 0f), scale: new Vector3(1f, 1.02f, 1f));
-                Part(t, "Cuff", Cylinder(0.198f, 0.06f), Mat("#FFF4DC"), c + new Vector3(0f, 0.085f, 0f));
+                Part(t, "Cuff", Cylinder(0.207f, 0.065f), Mat("#FFF4DC"), c + new Vector3(0f, 0.08f, 0f));
                 Part(t, "Pompom", Sphere(0.048f), Mat("#FFF4DC"), c + new Vector3(0f, 0.25f, 0f));
                 break;
             case 5:
@@ -80,8 +80,8 @@ internal static class HeadPieces
             case 10:
                 Spikes(t, c, Brown, 5);
                 var visor = Mat("#0077B6");
-                Part(t, "Band", Cylinder(0.186f, 0.04f), visor, c + new Vector3(0f, 0.085f, 0f));
-                Part(t, "Brim", Box(new Vector3(0.2f, 0.014f, 0.13f)), visor, c + new Vector3(0f, 0.075f, 0.21f), new Vector3(-12f, 0f, 0f));
+                Part(t, "Band", Cylinder(0.172f, 0.04f), visor, c + new Vector3(0f, 0.105f, 0f));
+                Part(t, "Brim", Box(new Vector3(0.2f, 0.014f, 0.13f)), visor, c + new Vector3(0f, 0.095f, 0.2f), new Vector3(-12f, 0f, 0f));
                 break;
             case 11:
                 Part(t, "Curls", Sphere(0.22f), Black, c + new Vector3(0f, 0.075f, -0.06f));
