@@ -360,8 +360,9 @@ public static class CharacterClips
         var b = Wave(t, 2.4f);
         R(p, Spine, 2f + b, 0f, 0f);
         R(p, Head, 0f, 10f * Wave(t, 4.8f), 0f);
-        Arm(p, 1f, 35f, -8f, 45f);
-        Arm(p, -1f, 45f, -28f, 70f);
+        // The right forearm points the gun forwards and down; the left hand steadies it.
+        Arm(p, 1f, 18f, -4f, 52f);
+        Arm(p, -1f, 38f, -34f, 62f);
         Legs(p, 0f, 0f, 3f, 3f);
     });
 

@@ -227,8 +227,9 @@ public static class Figures
         }
         // The barrel runs along the forearm, so raising the arm aims the gun.
         var gun = Group(j[HumanRig.LowerArmR], "Gun", new Vector3(0f, -0.27f, 0.02f));
-        Part(gun.Transform, "Body", Box(new Vector3(0.05f, 0.22f, 0.08f)), metal, new Vector3(0f, -0.06f, 0.05f));
-        Part(gun.Transform, "Barrel", Cylinder(0.016f, 0.16f), glove, new Vector3(0f, -0.22f, 0.07f));
+        Part(gun.Transform, "Body", Box(new Vector3(0.06f, 0.28f, 0.09f)), metal, new Vector3(0f, -0.08f, 0.05f));
+        Part(gun.Transform, "Barrel", Cylinder(0.018f, 0.2f), glove, new Vector3(0f, -0.28f, 0.07f));
+        Part(gun.Transform, "Sight", Box(new Vector3(0.02f, 0.04f, 0.03f)), glove, new Vector3(0f, -0.12f, 0.105f));
         Part(gun.Transform, "Grip", Box(new Vector3(0.04f, 0.05f, 0.1f)), glove, new Vector3(0f, 0f, -0.01f));
         Part(gun.Transform, "Magazine", Box(new Vector3(0.035f, 0.05f, 0.09f)), glove, new Vector3(0f, -0.1f, -0.01f));
         var figure = Finish(root, j, FigureKind.Guard, uniform, mask, 0.42f);
