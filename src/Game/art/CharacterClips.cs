@@ -410,7 +410,7 @@ public static class CharacterClips
         HoldGun, Shoot, WatcherAway, WatcherTurn, WatcherTurnBack,
     }.ToDictionary(c => c.Name, StringComparer.Ordinal);
 
-    // ---- Pose helpers ----
+    // ---- Building poses ----
 
     private static ProceduralClip Clip(string name, float duration, bool loop, Action<float, Pose> sample) => new(name, duration, loop, sample);
 

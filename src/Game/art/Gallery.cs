@@ -65,13 +65,14 @@ public static class Gallery
         var labels = scene.Add("Gallery Labels").AddComponent<GalleryLabels>();
         labels.Canvas = canvas;
 
-        var standard = CharacterAnimations.BuildGraph([.. CharacterAnimations.Standard.Select(p => p.Parameter)]);
+        // Every standard parameter, plus the clips that have none of their own.
+        var standard = CharacterAnimations.BuildGraph([.. CharacterAnimations.Standard, ("kick", "Kick"), ("hold", "Hold"), ("sit", "Sit"), ("clap", "Clap")]);
         string[] cycle =
         [
             "", "is_Run", "is_pose1", "is_Victory", "isWalk", "is_pose2", "is_Attack", "is_pose3", "is_Victory2",
             "is_jump", "is_pose4", "is_KeoCo", "is_pose5", "isWall", "is_pose6", "is_Die1", "isAttack",
             "is_Leo", "is_Die2", "isQuan", "is_Fall", "is_CuaAttack", "is_Die3", "is_Attack2", "isFail",
-            "is_Attack3", "is_Attack4",
+            "is_Attack3", "clap", "is_Attack4", "sit", "kick", "hold",
         ];
         var slot = 0;
         for (var skin = 1; skin <= CharacterSkins.TextureSkinCount; skin++)
