@@ -64,7 +64,7 @@ public static class Figures
         var outfit = look.Outfit ?? new Material("Character");
         CharacterSkins.Apply(outfit, look.Skin);
         var skin = new Material(look.SkinTone, "Skin");
-        Part(j[HumanRig.Hips], "Pelvis", OutfitSphere(0.16f, shirt: false), outfit, new Vector3(0f, -0.02f, 0f), scale: new Vector3(1.22f, 0.8f, 0.88f));
+        Part(j[HumanRig.Hips], "Pelvis", OutfitSphere(0.16f, shirt: false), outfit, new Vector3(0f, -0.02f, 0f), scale: new Vector3(1.14f, 0.8f, 0.86f));
         Part(j[HumanRig.Spine], "Torso", OutfitCapsule(0.2f, 0.54f, shirt: true), outfit, new Vector3(0f, 0.2f, 0f), scale: new Vector3(1.1f, 1f, 0.8f));
         Part(j[HumanRig.Head], "Neck", Cylinder(0.06f, 0.12f), skin, new Vector3(0f, 0.0f, 0f));
         Part(j[HumanRig.Head], "Head", Sphere(0.19f), skin, HeadCentre);

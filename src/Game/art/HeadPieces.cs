@@ -53,15 +53,23 @@ internal static class HeadPieces
                 break;
             case 6:
                 Hair(t, c, Black);
-                var scarf = Mat("#C1121F");
-                Part(t, "Mask", Sphere(0.13f), scarf, c + new Vector3(0f, -0.085f, 0.085f), scale: new Vector3(1.35f, 0.75f, 0.95f));
+                var scarf = new Material(Color.White, "Bandana") { MainTexture = ProceduralTextures.Dots(Color.Hex("#B5171F"), Color.Hex("#FFE8D6"), 6, 0.18f) };
+                Part(t, "Mask", Sphere(0.17f), scarf, c + new Vector3(0f, -0.075f, 0.04f), scale: new Vector3(1.16f, 0.72f, 1.02f));
                 Part(t, "Knot", Sphere(0.035f), scarf, c + new Vector3(0f, -0.05f, -0.19f));
+                Part(t, "Tail", Box(new Vector3(0.05f, 0.09f, 0.015f)), scarf, c + new Vector3(0.02f, -0.11f, -0.2f), new Vector3(15f, 0f, 12f));
                 break;
             case 7:
                 Hair(t, c, Brown);
                 var mask = Mat("#1B1B1B");
-                Part(t, "Eye Mask", Box(new Vector3(0.21f, 0.055f, 0.03f)), mask, c + new Vector3(0f, 0.025f, 0.155f));
-                Part(t, "Strap", Cylinder(0.188f, 0.03f), mask, c + new Vector3(0f, 0.025f, 0f));
+                // A band round the head at eye level, with its own eyes looking out of the holes.
+                Part(t, "Eye Mask", Sphere(0.197f), mask, c + new Vector3(0f, 0.025f, 0f), scale: new Vector3(1.02f, 0.32f, 1.02f));
+                foreach (var side in Sides)
+                {
+                    Part(t, "Eye Hole", Sphere(0.034f), White, c + new Vector3(0.066f * side, 0.025f, 0.19f), scale: new Vector3(1.1f, 1f, 0.45f));
+                    Part(t, "Pupil", Sphere(0.022f), FaceInk, c + new Vector3(0.066f * side, 0.023f, 0.203f), scale: new Vector3(1f, 1.25f, 0.5f));
+                    Part(t, "Tie End", Box(new Vector3(0.012f, 0.022f, 0.09f)), mask, c + new Vector3(0.05f * side, -0.01f, -0.205f), new Vector3(25f, 20f * side, 0f));
+                }
+                Part(t, "Knot", Sphere(0.028f), mask, c + new Vector3(0f, 0.02f, -0.19f));
                 break;
             case 8:
                 Hair(t, c, Black);
