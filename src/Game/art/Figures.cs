@@ -133,7 +133,7 @@ public static class Figures
         var leaf = new Material(Color.Hex("#80ED99"), "Leaf");
         var centre = new Vector3(0f, 0.44f, 0f);
         Part(j[HumanRig.Spine], "Body", Sphere(0.46f), body, centre, scale: new Vector3(1f, 0.96f, 0.94f));
-        Part(j[HumanRig.Spine], "Belly", Sphere(0.32f), belly, centre + new Vector3(0f, -0.1f, 0.22f), scale: new Vector3(1f, 0.95f, 0.6f));
+        Part(j[HumanRig.Spine], "Belly", Sphere(0.28f), belly, centre + new Vector3(0f, -0.2f, 0.2f), scale: new Vector3(1f, 0.95f, 0.8f));
         Face(j[HumanRig.Spine], centre + new Vector3(0f, 0.07f, 0.015f), 0.43f, dark);
         Part(j[HumanRig.Hips], "Seat", Sphere(0.2f), body, new Vector3(0f, 0.02f, 0f), scale: new Vector3(1.4f, 0.7f, 1.1f));
         Part(j[HumanRig.Head], "Stem", Cylinder(0.025f, 0.18f), leaf, new Vector3(0f, 0.06f, 0f));
@@ -172,7 +172,7 @@ public static class Figures
         Part(j[HumanRig.Head], "Scarf", Cylinder(0.075f, 0.07f), scarf, new Vector3(0f, 0.02f, 0f));
         Part(j[HumanRig.Spine], "Scarf End", Box(new Vector3(0.07f, 0.3f, 0.025f)), scarf, new Vector3(0.05f, 0.36f, 0.12f), new Vector3(-8f, 0f, 6f));
         Part(j[HumanRig.Head], "Head", Sphere(0.14f), skin, head, scale: new Vector3(0.92f, 1.22f, 0.95f));
-        Face(j[HumanRig.Head], head + new Vector3(0f, 0.01f, -0.01f), 0.13f, new Material(Color.Hex("#3D2C5E"), "Brow"));
+        Face(j[HumanRig.Head], head + new Vector3(0f, 0.02f, 0f), 0.16f, new Material(Color.Hex("#3D2C5E"), "Brow"));
         Part(j[HumanRig.Head], "Tuft", Cone(0.05f, 0.14f), trousers, head + new Vector3(0f, 0.19f, -0.01f), new Vector3(-20f, 0f, 0f));
         foreach (var (upper, lower) in new[] { (HumanRig.UpperArmL, HumanRig.LowerArmL), (HumanRig.UpperArmR, HumanRig.LowerArmR) })
         {
