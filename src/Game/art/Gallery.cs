@@ -176,15 +176,6 @@ public static class Gallery
                 animator.SetBool(current, true);
             }
         }
-
-        // Receivers for the clips' events, so the gallery plays them as a challenge would.
-        private void EndAnim()
-        {
-        }
-
-        private void ResetAnimJump()
-        {
-        }
     }
 
     /// <summary>The watcher's eyes glow while it faces the field; its lamps count the seconds.</summary>
