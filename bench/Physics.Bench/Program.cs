@@ -5,10 +5,12 @@ using Trials.Engine.Animation;
 using Trials.Engine.Core;
 using Trials.Engine.Mathematics;
 using Trials.Engine.Physics;
+using Trials.Game.Art;
 
 // Two loads: a physics scene (300 dynamic bodies piling on a floor among triggers, and 30
 // character controllers walking about) stepped 1,000 physics steps, and 60 animated stand-in
-// rigs of 15 joints each for 1,000 frames. Reports time and managed bytes allocated per step.
+// rigs of 15 joints each for 1,000 frames, then 60 of the game's own figures for 1,000 frames.
+// Reports time and managed bytes allocated per step.
 const int Bodies = 300;
 const int Characters = 30;
 const int Animated = 60;
@@ -16,6 +18,7 @@ const int Joints = 15;
 // The pile needs about 30 s of game time to settle; measuring earlier counts its growth.
 const int PhysicsWarmup = 1500;
 const int AnimationWarmup = 300;
+const int FigureWarmup = 2400;
 const int Steps = 1000;
 
 var inv = CultureInfo.InvariantCulture;
@@ -123,6 +126,35 @@ var inv = CultureInfo.InvariantCulture;
     Console.WriteLine(string.Create(inv, $"check: animation events {StepListener.Calls}"));
 }
 
+{
+    // The game's own figures: 60 of them (standard skins, rivals, guards, the special characters)
+    // with their real rigs, graphs and event receivers, switching clips as a challenge would.
+    var world = new World(new WorldOptions { Seed = 7 });
+    var graph = CharacterAnimations.BuildGraph([.. CharacterAnimations.Standard.Select(p => p.Parameter)]);
+    world.Scenes.Register("Figures", scene =>
+    {
+        for (var i = 0; i < Animated; i++)
+        {
+            var figure = (i % 10) switch
+            {
+                7 => Figures.Guard(),
+                8 => i % 20 == 8 ? Figures.RoundSpecial() : Figures.LankySpecial(),
+                9 => Figures.Rival(i),
+                _ => Figures.Standard("Figure" + i, new FigureLook { Skin = 1 + (i % CharacterSkins.TextureSkinCount) }),
+            };
+            figure.Transform.Position = new Vector3(i % 10, 0, i / 10);
+            figure.Animator.Graph = graph;
+            figure.Object.AddComponent<ClipSwitcher>().Period = 0.5f + (i % 7 * 0.1f);
+            figure.Object.AddComponent<FigureEvents>();
+            scene.Add(figure.Object);
+        }
+    });
+    world.Start("Figures");
+    // Long enough for every figure to go through its clips and for the runtime to finish tiering up.
+    Report("figures", FigureWarmup, () => world.Step(1.0 / 60.0));
+    Console.WriteLine(string.Create(inv, $"check: figure events {FigureEvents.Calls}"));
+}
+
 void Report(string what, int warmup, Action step)
 {
     for (var i = 0; i < warmup; i++)
@@ -208,6 +240,45 @@ internal sealed class Toggler : Component
             _controller.SetBool("is_Run", !_controller.GetBool("is_Run"));
         }
     }
+}
+
+internal sealed class ClipSwitcher : Component
+{
+    private static readonly string[] Cycle = ["is_Run", "is_Attack", "is_pose3", "isQuan", "is_Victory", "is_jump", "isAttack", "is_Die2"];
+    public float Period = 1f;
+    private float _next;
+    private int _index;
+    private AnimationController _controller = null!;
+
+    protected override void OnStart() => _controller = GetComponent<AnimationController>()!;
+
+    protected override void OnFrame()
+    {
+        if (Time.Time >= _next)
+        {
+            _next += Period;
+            _controller.SetBool(Cycle[_index], false);
+            _index = (_index + 1) % Cycle.Length;
+            _controller.SetBool(Cycle[_index], true);
+        }
+    }
+}
+
+internal sealed class FigureEvents : Component
+{
+    public static long Calls;
+
+    private void OnBox() => Calls++;
+
+    private void OffBox() => Calls++;
+
+    private void EndAnim() => Calls++;
+
+    private void CompeleteQuan() => Calls++;
+
+    private void ResetAnimJump() => Calls++;
+
+    private void Attack() => Calls++;
 }
 
 internal sealed class StepListener : Component

@@ -48,7 +48,10 @@ public static class AppMain
         return options.Headless ? RunHeadless(options, hostOptions) : RunWindow(options, hostOptions);
     }
 
-    private static Action<GameSetup> Composition(CommandLine options) => options.Demo ? EngineDemo.Compose : TrialsGame.Compose;
+    private static Action<GameSetup> Composition(CommandLine options) =>
+        options.Gallery ? Trials.Game.Art.Gallery.Compose
+        : options.Demo ? EngineDemo.Compose
+        : TrialsGame.Compose;
 
     private static int RunHeadless(CommandLine options, HostOptions hostOptions)
     {

@@ -17,6 +17,7 @@ public sealed class CommandLine
         "  --fullscreen            start full screen (F11 toggles)\n" +
         "  --screenshot FILE       save a PNG of the window, then quit (unless --frames asks for more)\n" +
         "  --screenshot-at SECONDS when to take it (default 1)\n" +
+        "  --gallery               show every character figure and skin animating\n" +
         "  --headless              run the same game without a window (for scripts; default 600 frames)\n" +
         "  --ads FILE              read the simulated ads' knobs from FILE instead of ads.json\n" +
         "  --remote-config SRC     fetch remote configuration from SRC (a JSON file or an https address)\n" +
@@ -43,6 +44,8 @@ public sealed class CommandLine
     public double ScreenshotAt { get; private set; } = 1.0;
 
     public bool Headless { get; private set; }
+
+    public bool Gallery { get; private set; }
 
     public int? Challenge { get; private set; }
 
@@ -95,6 +98,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     result.Headless = true;
+                    break;
+                case "--gallery":
+                    result.Gallery = true;
                     break;
                 case "--challenge":
                     result.Challenge = Positive(args, ref i);
