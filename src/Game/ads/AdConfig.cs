@@ -82,7 +82,7 @@ public sealed class AdConfig
         {
             // The message names the file and the problem, never a value from it.
             log?.Invoke(ResourceName + ": " + ex.GetType().Name + "; advertisements will not load.");
-            return new AdConfig();
+            _cached = new AdConfig();
         }
         return _cached;
     }
