@@ -86,6 +86,11 @@ public sealed class AdMgr : Component
 
     private static RootManager? Root => RootManager.Instance;
 
+    // Found without creating: outside "MainGame" there is none.
+    internal static GameController? Controller => GameController.Current ?? World.Current?.FindObjectOfType<GameController>(includeHidden: true);
+
+    internal static UIController? Ui => UIController.Current ?? World.Current?.FindObjectOfType<UIController>(includeHidden: true);
+
     private static bool ShowAdsOn => Root is { isShowAds: true };
 
     private float Now => World.Clock.Time;
@@ -240,7 +245,7 @@ public sealed class AdMgr : Component
 
     private static void ClearAoAUnlessKept()
     {
-        if (GameController.Current is not { isAoAEnd: true } && Root is { } root)
+        if (Controller is not { isAoAEnd: true } && Root is { } root)
         {
             root.isShowAoA = false;
         }
@@ -249,17 +254,17 @@ public sealed class AdMgr : Component
     /// <summary>After a full-screen close: the native panel when it is switched on and one is loaded.</summary>
     internal static void PostCloseNative()
     {
-        if (GameController.Current is not { isNative: true })
+        if (Controller is not { isNative: true })
         {
             return;
         }
         if (Root is { isNative: true })
         {
-            UIController.Current?.ActivePanelNative();
+            Ui?.ActivePanelNative();
         }
         else
         {
-            UIController.Current?.paneNative?.Hide();
+            Ui?.paneNative?.Hide();
         }
     }
 

@@ -147,7 +147,7 @@ public sealed class FloorBasedInterstitialManager : Component
             var unit = GetAdUnitId(step);
             if (_service != null && _service.Interstitials.IsReady(unit))
             {
-                if (GameController.Current is not { isAoAEnd: true })
+                if (AdMgr.Controller is not { isAoAEnd: true })
                 {
                     root.isShowAoA = false;
                 }

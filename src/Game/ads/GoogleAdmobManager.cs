@@ -64,7 +64,7 @@ public sealed class GoogleAdmobManager : AdmobInterstitial
             Log("Interstitial ad is not ready yet.");
             return;
         }
-        if (GameController.Current is not { isAoAEnd: true })
+        if (AdMgr.Controller is not { isAoAEnd: true })
         {
             SetShowAoA(false);
         }

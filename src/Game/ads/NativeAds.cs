@@ -305,8 +305,8 @@ public sealed class PanelNative : Component
         {
             ads.OnMrec = false;
         }
-        UIController.Current?.paneMREC?.Hide();
-        if (UIController.Current is { } ui)
+        AdMgr.Ui?.paneMREC?.Hide();
+        if (AdMgr.Ui is { } ui)
         {
             ui.isNative = true;
         }
@@ -330,7 +330,7 @@ public sealed class PanelNative : Component
 
     public void BtnExit()
     {
-        if (UIController.Current is { } ui)
+        if (AdMgr.Ui is { } ui)
         {
             ui.isNative = false;
         }

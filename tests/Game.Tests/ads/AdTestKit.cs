@@ -1,4 +1,5 @@
 using Trials.Game.Ads;
+using Trials.Game.Scenes;
 using Trials.Game.Shell;
 using Trials.Platform.Ads;
 
@@ -9,7 +10,12 @@ public sealed class AdGame : IDisposable
 {
     public AdGame(int seed = 1, bool laterLaunch = true, params (string Key, object Value)[] remote)
     {
-        Game = new GameFixture(seed, ads: true);
+        // Consent already answered, so its dialog does not sit over the game.
+        Game = new GameFixture(seed, ads: true, compose: setup =>
+        {
+            File.WriteAllText(Path.Combine(setup.DataDirectory, ConsentPlatform.DefaultFileName), "{ \"consent\": true }\n");
+            TrialsGame.Compose(setup);
+        });
         Sim.Settings.SetAll(new AdBehaviour { LatencyMin = 0.1, LatencyMax = 0.1, FillRate = 1, DisplayFailureRate = 0 });
         Sim.Settings.ConsentRequired = false;
         // No start-up advertisement unless a test asks for one: it would be up when the test begins.
