@@ -183,11 +183,14 @@ public sealed class FloorBasedInterstitialManager : Component
     public void LoadCurrentStepAd()
     {
         var unit = GetAdUnitId(currentStep);
-        Log("[MAX] Loading: " + currentStep + " → " + unit);
+        // Ad unit identifiers stay out of the log: the tier names them well enough.
+        Log("[MAX] Loading: " + currentStep);
         _service?.Interstitials.Load(unit);
     }
 
     public void OnTrackRevenue(MediationAdInfo adInfo) => RevenueReporting.OnTrackRevenue(adInfo);
+
+    private InterStep TierOf(string unit) => (InterStep)Array.IndexOf(Units, unit);
 
     private bool Ours(string unit) => Exists && Array.IndexOf(Units, unit) >= 0;
 
@@ -197,7 +200,7 @@ public sealed class FloorBasedInterstitialManager : Component
         {
             return;
         }
-        Log("[MAX] Loaded: " + unit);
+        Log("[MAX] Loaded: " + TierOf(unit));
         interstitialRetryAttempt = 0;
     }
 
@@ -207,7 +210,7 @@ public sealed class FloorBasedInterstitialManager : Component
         {
             return;
         }
-        Log("[MAX] Load failed: " + unit);
+        Log("[MAX] Load failed: " + TierOf(unit));
         if (currentStep != InterStep.Main)
         {
             AdvanceStepAndLoad();
@@ -231,7 +234,7 @@ public sealed class FloorBasedInterstitialManager : Component
         {
             return;
         }
-        Log("[MAX] Display failed: " + unit);
+        Log("[MAX] Display failed: " + TierOf(unit));
         isAdShowing = false;
         currentStep = InterStep.VeryHigh;
         LoadCurrentStepAd();
@@ -243,7 +246,7 @@ public sealed class FloorBasedInterstitialManager : Component
         {
             return;
         }
-        Log("[MAX] Ad closed: " + unit);
+        Log("[MAX] Ad closed: " + TierOf(unit));
         isAdShowing = false;
         currentStep = InterStep.VeryHigh;
         LoadCurrentStepAd();

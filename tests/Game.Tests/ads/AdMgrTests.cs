@@ -212,4 +212,44 @@ public class AdMgrTests
         Assert.Equal((0, failures), (success, fail));
         Assert.Null(ad.FullScreen(AdNetwork.Mediation));
     }
+
+    [Fact]
+    public void A_failed_show_of_the_in_game_interstitial_loads_a_new_one_without_closing_the_gate()
+    {
+        using var ad = new AdGame();
+        ad.Sim.Script.FailLoads(AdFormat.Interstitial, 1000, AdNetwork.Mediation);
+        ad.BootToMain();
+        Assert.True(ad.StepUntil(() => GoogleAdmobManager.Instance!.CanShow));
+        var requests = ad.Sim.Requests(AdNetwork.Direct, AdFormat.Interstitial);
+        ad.Sim.Script.FailShows(AdFormat.Interstitial, 1, AdNetwork.Direct);
+
+        ad.Ads.OnInterstitialView(null);
+        ad.Step(0.5);
+        Assert.Null(ad.FullScreen(AdNetwork.Direct));
+        Assert.Contains(ad.Game.Lines, l => l.StartsWith("Interstitial ad failed to open full screen content with error : ", StringComparison.Ordinal));
+        Assert.Equal(requests + 1, ad.Sim.Requests(AdNetwork.Direct, AdFormat.Interstitial));
+        Assert.True(ad.Root.isCapInter);
+        Assert.Equal(-1f, ad.Ads._timeShowAd);
+    }
+
+    [Fact]
+    public void No_identifier_or_key_of_the_ad_settings_reaches_the_log()
+    {
+        using var ad = new AdGame(remote: ("FloorInter", "1"));
+        GameData.FloorInter = 1;
+        ad.Sim.Script.FailLoads(AdFormat.Interstitial, 6, AdNetwork.Mediation);
+        ad.Sim.Script.FailLoads(AdFormat.Banner, 1, AdNetwork.Mediation);
+        ad.BootToMain();
+        ad.Step(8);
+        FloorBasedInterstitialManager.Instance!.ShowInterstitial();
+        ad.Step(1);
+        var secrets = typeof(AdConfig).GetProperties()
+            .Where(p => p.PropertyType == typeof(string))
+            .Select(p => (string)p.GetValue(AdConfig.Load())!)
+            .Where(v => v.Length > 0)
+            .ToList();
+        Assert.NotEmpty(secrets);
+        Assert.Contains(ad.Game.Lines, l => l.StartsWith("[MAX] Load failed: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(ad.Game.Lines, l => secrets.Any(v => l.Contains(v, StringComparison.Ordinal)));
+    }
 }

@@ -44,7 +44,8 @@ public class NetworkTests
         Assert.True(floor.isAdShowing);
 
         ad.Close(view);
-        Assert.Contains("[MAX] Ad closed: " + floor.veryHighFloorAdUnitId, ad.Game.Lines);
+        Assert.Contains("[MAX] Ad closed: VeryHigh", ad.Game.Lines);
+        Assert.DoesNotContain(ad.Game.Lines, l => l.Contains(floor.veryHighFloorAdUnitId, StringComparison.Ordinal));
         Assert.False(floor.isAdShowing);
         Assert.Equal(InterStep.VeryHigh, floor.currentStep);
         Assert.False(ad.Root.isCapInter);
@@ -63,7 +64,7 @@ public class NetworkTests
         var loads = Moments(ad, "[MAX] Loading: ", 260, stopAt: 3 + (4 * 7));
         Assert.Equal(31, loads.Count);
         var names = ad.Game.Lines.Where(l => l.StartsWith("[MAX] Loading: ", StringComparison.Ordinal)).Take(8)
-            .Select(l => l["[MAX] Loading: ".Length..l.IndexOf(' ', "[MAX] Loading: ".Length)]);
+            .Select(l => l["[MAX] Loading: ".Length..]);
         Assert.Equal(["VeryHigh", "High", "Medium", "Main", "VeryHigh", "High", "Medium", "Main"], names);
         double[] pauses = [2, 4, 8, 16, 32, 64, 64];
         for (var i = 1; i < loads.Count; i++)
