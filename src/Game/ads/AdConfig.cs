@@ -9,9 +9,9 @@ namespace Trials.Game.Ads;
 /// </summary>
 public sealed class AdConfig
 {
-    public const string MobileAdsSettingsResDir = "GoogleMobileAds/Resources";
-    public const string MobileAdsSettingsFile = "GoogleMobileAdsSettings.asset";
-    public const string AppLovinSettingsFile = "AppLovinSettings.asset";
+    public const string MobileAdsSettingsResDir = "AdNetworks/Resources";
+    public const string MobileAdsSettingsFile = "DirectNetworkSettings.json";
+    public const string AppLovinSettingsFile = "MediationSettings.json";
     public const string ResourceName = "AdConfig";
 
     public bool IsContainAdmob { get; init; }

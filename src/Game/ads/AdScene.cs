@@ -33,7 +33,7 @@ public static class AdScene
         var exit = Ui.Button(panel, "BtnExit", "CLOSE", component.BtnExit, Coral, 52f);
         exit.Object.GetComponent<RectTransform>()!.Place(Anchor.Top, new Vector2(0f, -90f), new Vector2(360f, 120f));
 
-        var parts = Ui.Element(panel, "Parts");
+        var parts = Ui.Element(panel, "AdParts");
         parts.Stretch();
         var controller = nativeHolder.AddComponent<NativeAdController>();
         controller.panel = panel.Object;
