@@ -4,6 +4,7 @@ using Trials.Engine.Hosting;
 using Trials.Engine.UI;
 using Trials.Game.Scenes;
 using Trials.Game.Shell;
+using Trials.Platform.Ads;
 using Trials.Platform.Analytics;
 
 namespace Trials.Game.Tests;
@@ -13,11 +14,35 @@ public sealed class GameFixture : IDisposable
 {
     private readonly LineSink _lines = new();
 
-    public GameFixture(int seed = 1, string? dataDirectory = null, Dictionary<string, string>? settings = null, Action<GameSetup>? compose = null)
+    /// <param name="ads">
+    /// False (the default) keeps advertisements off the screen so taps reach the game: consent is
+    /// already answered and no ad ever fills. True leaves the simulated networks as they are.
+    /// </param>
+    public GameFixture(int seed = 1, string? dataDirectory = null, Dictionary<string, string>? settings = null, Action<GameSetup>? compose = null, bool ads = false)
     {
-        Host = new HeadlessHost(new HostOptions { Seed = seed, DataDirectory = dataDirectory, Settings = settings ?? [] }, compose ?? TrialsGame.Compose);
+        compose ??= TrialsGame.Compose;
+        Host = new HeadlessHost(new HostOptions { Seed = seed, DataDirectory = dataDirectory, Settings = settings ?? [] }, ads ? compose : setup => Quiet(setup, compose));
         Host.World.AddLogSink(_lines);
     }
+
+    private static void Quiet(GameSetup setup, Action<GameSetup> compose)
+    {
+        var consent = Path.Combine(setup.DataDirectory, ConsentPlatform.DefaultFileName);
+        if (!File.Exists(consent))
+        {
+            File.WriteAllText(consent, "{ \"consent\": true }\n");
+        }
+        compose(setup);
+        if (setup.World.Services.TryGet<AdSimulator>(out var sim))
+        {
+            sim.Settings.SetAll(new AdBehaviour { FillRate = 0 });
+        }
+    }
+
+    /// <summary>The log without the ad networks' own lines.</summary>
+    public IReadOnlyList<string> GameLines => [.. Lines.Where(l => !AdLinePrefixes.Any(p => l.StartsWith(p, StringComparison.Ordinal)))];
+
+    private static readonly string[] AdLinePrefixes = ["Loading interstitial ad.", "Interstitial ad ", "Banner view ", "Banner ad ", "Native ad "];
 
     public HeadlessHost Host { get; }
 

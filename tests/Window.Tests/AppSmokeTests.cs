@@ -53,6 +53,8 @@ public class AppSmokeTests
     {
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "loading.png");
+        // Consent already given, so its dialog does not cover the bar.
+        File.WriteAllText(Path.Combine(dir.Path, "consent.json"), "{ \"consent\": true }\n");
         var (code, output) = RunApp(null, "--window", "540x960", "--screenshot", shot, "--screenshot-at", "0.6", "--data-dir", dir.Path, "--seed", "5");
         Assert.True(code == 0, output);
         var png = Png.Read(shot);

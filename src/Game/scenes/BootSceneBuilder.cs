@@ -20,10 +20,14 @@ public static class BootSceneBuilder
     public static void Build(SceneBuilder scene)
     {
         var root = scene.Add("RootManager");
-        root.AddComponent<RootManager>().isShowAds = true;
+        var rootManager = root.AddComponent<RootManager>();
+        rootManager.isShowAds = true;
+        rootManager.isCapInter = true;
         scene.Add("AdMgr").AddComponent<AdMgr>();
         scene.Add("HandleFireBase").AddComponent<HandleFireBase>();
-        scene.Add("InterstitialSplashAd").AddComponent<InterstitialSplashAd>();
+        // On the persistent root: the splash interstitial is also the resume one after "MainGame" loads.
+        root.AddComponent<InterstitialSplashAd>();
+        root.AddComponent<GDPRScript>();
 
         var cameraObj = scene.Add("Main Camera");
         cameraObj.Tag = Camera.MainCameraTag;

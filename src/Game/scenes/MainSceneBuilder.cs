@@ -3,6 +3,7 @@ using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Rendering;
 using Trials.Engine.UI;
+using Trials.Game.Ads;
 using Trials.Game.Levels;
 using Trials.Game.Shell;
 using Color = Trials.Engine.Rendering.Color;
@@ -53,6 +54,8 @@ public static class MainSceneBuilder
         cameraObj.Transform.Position = controller.posCamera;
         cameraObj.Transform.LocalEulerAngles = new Vector3(GameController.CameraPitch, 0f, 0f);
 
+        scene.Add(AdScene.Networks());
+        scene.Add(AdScene.NativeHolder());
         BuildUi(scene, controller);
 
         if (settings.TryGetValue(TrialsGame.ChallengeSetting, out var challenge))
@@ -89,8 +92,8 @@ public static class MainSceneBuilder
         ui.panelSetting = Bare(canvas, "panelSetting");
         ui.paneRate = Bare(canvas, "paneRate");
         ui.paneInternet = Bare(canvas, "paneInternet");
-        ui.paneMREC = Bare(canvas, "paneMREC");
-        ui.paneNative = Bare(canvas, "paneNative");
+        ui.paneMREC = AdScene.MrecPanel(canvas);
+        ui.paneNative = AdScene.NativePanel(canvas, controller.native!);
     }
 
     /// <summary>An empty, hidden panel slot: it draws nothing and takes no taps.</summary>

@@ -67,7 +67,7 @@ public class HandleFireBaseTests
     {
         using var game = new GameFixture(settings: new() { [PlatformServices.Keys.AnalyticsDependencies] = "unavailable" });
         game.Host.StepSeconds(1);
-        Assert.Equal(["FIREBASE STATUS: UnavailableOther", "Could not resolve Analytics all Firebase dependencies: UnavailableOther"], game.Lines);
+        Assert.Equal(["FIREBASE STATUS: UnavailableOther", "Could not resolve Analytics all Firebase dependencies: UnavailableOther"], game.GameLines);
         Assert.Equal(ValueSource.StaticValue, game.RemoteConfig.GetValue("config_test_int").Source);
         Assert.Equal(DependencyStatus.UnavailableOther, HandleFireBase.Instance!.dependencyStatus);
     }

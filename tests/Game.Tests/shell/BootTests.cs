@@ -23,7 +23,8 @@ public class BootTests
     }
 
     [Theory]
-    [InlineData(1, 1, 0)]
+    // Nothing splash-loaded: the splash falls back to asking for the app-open advertisement.
+    [InlineData(1, 1, 1)]
     [InlineData(0, 0, 1)]
     [InlineData(2, 0, 0)]
     public void The_start_up_advertisement_is_asked_for_once_past_95_percent_by_the_stored_switch(int interSplash, int splashRequests, int appOpenRequests)

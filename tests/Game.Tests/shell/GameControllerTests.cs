@@ -147,7 +147,8 @@ public class GameControllerTests
             {
                 game.BootToMain();
                 game.Host.StepSeconds(72);
-                Assert.False(RootManager.Instance!.isCapInter);
+                // The gate keeps its scene value: open.
+                Assert.True(RootManager.Instance!.isCapInter);
             }
         }
         finally
