@@ -48,6 +48,19 @@ public sealed class AdMgr : Component
         }
     }
 
+    /// <summary>Whether a rewarded advertisement could be shown now; none ever is yet.</summary>
+    public bool IsRewardReady => false;
+
+    /// <summary>Interstitial request: none is shown yet, and callers never wait for one.</summary>
+    public void OnInterstitialView(Action? onShowAdCompleted)
+    {
+    }
+
+    /// <summary>Rewarded request: no advertisement exists yet, so neither callback runs.</summary>
+    public void OnRewardView(Action? onRewardSuccess, Action? onRewardFail)
+    {
+    }
+
     /// <summary>Shows an app-open advertisement if one is ready; none ever is yet.</summary>
     public void ShowAdIfReady(Action? onHiddentAppOpenAds)
     {

@@ -22,6 +22,6 @@ public sealed class DirectStart : Component
         {
             GameController.SetCurrentStage(index, s - 1);
         }
-        PlaceholderFlow.Instance?.SelectItem(index);
+        UIController.Instance.panelHome?.GetComponent<PanelHome>()?.SelectItem(index);
     }
 }
