@@ -58,6 +58,7 @@ public static class MainSceneBuilder
             var direct = scene.Add("DirectStart").AddComponent<DirectStart>();
             direct.Number = int.Parse(challenge, CultureInfo.InvariantCulture);
             direct.Stage = settings.TryGetValue(TrialsGame.StageSetting, out var stage) ? int.Parse(stage, CultureInfo.InvariantCulture) : null;
+            direct.End = settings.GetValueOrDefault(TrialsGame.DevEndSetting);
         }
     }
 }

@@ -63,7 +63,7 @@ public static class EndScenes
         particles.EndColor = Color.Hex("#F72585").WithAlpha(0f);
 
         var start = Child(root, "CoinStart");
-        start.Transform.LocalPosition = new Vector3(-2.25f, 3.3f, 0.6f);
+        start.Transform.LocalPosition = new Vector3(-2.25f, 4.4f, 1.4f);
         start.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         var model = root.AddComponent<ModelWin>();
         model.parent = root.Transform;

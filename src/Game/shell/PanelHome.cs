@@ -87,9 +87,19 @@ public sealed class PanelHome : Component
         {
             return;
         }
+        if (_focus >= 0 && Cards[_focus].Object.GetComponent<Image>() is { } previous)
+        {
+            previous.OutlineWidth = 0f;
+        }
+        // The first arrow press only picks the first card, so the highlight shows where the keys start.
         _focus = _focus < 0 ? 0 : Math.Clamp(_focus + step, 0, Cards.Count - 1);
         var card = Cards[_focus];
         UiSystem.Of(World).Focused = card;
+        if (card.Object.GetComponent<Image>() is { } image)
+        {
+            image.OutlineWidth = 10f;
+            image.OutlineColor = Trials.Engine.Rendering.Color.Hex("#FFB703");
+        }
         Reveal(card);
     }
 

@@ -76,12 +76,12 @@ public static class ShellScreens
         header.Rect.Span(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -150f), Vector2.Zero);
         header.RaycastTarget = false;
         var title = Ui.Label(header, "Title", "TWENTY-NINE TRIALS", 60f, Color.White, TextAlign.Left);
-        title.Rect.Span(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(36f, 70f), new Vector2(-440f, -14f));
+        title.Rect.Span(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(30f, 70f), new Vector2(-600f, -14f));
         title.OutlineWidth = 5f;
         title.OutlineColor = Ink;
         var tag = Ui.Label(header, "Tagline", "Pick a trial. Beat the clock.", 34f, Color.White.WithAlpha(0.85f), TextAlign.Left);
         tag.Bold = false;
-        tag.Rect.Span(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(38f, 14f), new Vector2(-440f, 70f));
+        tag.Rect.Span(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(32f, 14f), new Vector2(-600f, 70f));
 
         var coins = CoinPill(header, "CoinHome", ui, out _);
         coins.Rect.Place(Anchor.Right, new Vector2(-340f, 0f), new Vector2(240f, 84f));
@@ -177,8 +177,9 @@ public static class ShellScreens
         var win = panel.Object.AddComponent<PanelWin>();
         var body = Body(panel);
 
-        var coinPill = CoinPill(body, "CoinWin", ui, out var coinIcon);
-        coinPill.Rect.Place(Anchor.TopRight, new Vector2(-30f, -20f), new Vector2(240f, 84f));
+        // Where the play bar's counter sits, so the two read as one.
+        var coinPill = CoinPill(panel, "CoinWin", ui, out var coinIcon);
+        coinPill.Rect.Place(Anchor.TopRight, new Vector2(-24f, -34f), new Vector2(240f, 84f));
         win.coinVfx = coinIcon.Transform;
 
         var ribbon = Ui.Image(body, "Ribbon", Amber, 40f);
@@ -205,7 +206,7 @@ public static class ShellScreens
         win.btnClaim2 = x2;
 
         var leave = Ui.Element(body, "btnClaim");
-        leave.Place(Anchor.Bottom, new Vector2(0f, 40f), new Vector2(1000f, 190f));
+        leave.Place(Anchor.Bottom, new Vector2(0f, 20f), new Vector2(1000f, 190f));
         var next = Wide(leave, "BtnNext", "NEXT", Teal, win.BtnNext, new Vector2(110f, 0f), isDefault: true);
         var nextLevel = Wide(leave, "BtnNextLevel", "NEXT LEVEL", Teal, win.BtnNextLevel, new Vector2(110f, 0f), isDefault: true);
         var retry = Small(leave, "BtnRetry", "RETRY", Violet, win.BtnRetry, new Vector2(-330f, 0f));
@@ -229,8 +230,9 @@ public static class ShellScreens
         var lose = panel.Object.AddComponent<PanelLose>();
         var body = Body(panel);
 
-        var coinPill = CoinPill(body, "CoinLose", ui, out var coinIcon);
-        coinPill.Rect.Place(Anchor.TopRight, new Vector2(-30f, -20f), new Vector2(240f, 84f));
+        // Where the play bar's counter sits, so the two read as one.
+        var coinPill = CoinPill(panel, "CoinLose", ui, out var coinIcon);
+        coinPill.Rect.Place(Anchor.TopRight, new Vector2(-24f, -34f), new Vector2(240f, 84f));
         lose.coinVfx = coinIcon.Transform;
 
         var ribbon = Ui.Image(body, "Ribbon", Color.Hex("#5C677D"), 40f);
@@ -250,7 +252,7 @@ public static class ShellScreens
         lose.btnClaim = ClaimButton(body, "btnClaim", lose.ClaimX2);
 
         var leave = Ui.Element(body, "btnRetry");
-        leave.Place(Anchor.Bottom, new Vector2(0f, 40f), new Vector2(1000f, 190f));
+        leave.Place(Anchor.Bottom, new Vector2(0f, 20f), new Vector2(1000f, 190f));
         lose.btnRetryMiniGame = Wide(leave, "BtnRetry", "RETRY", Coral, lose.BtnRetry, new Vector2(110f, 0f), isDefault: true);
         lose.btnRetryLevel = Wide(leave, "BtnRetry_Level", "RETRY", Coral, lose.BtnRetry_Level, new Vector2(110f, 0f), isDefault: true);
         lose.btnNextLevel = Small(leave, "BtnNextLevel", "SKIP", Violet, lose.BtnNextLevel, new Vector2(-330f, 0f));
@@ -275,7 +277,7 @@ public static class ShellScreens
     private static Label Reward(RectTransform body, string text, out Image icon)
     {
         var pill = Ui.Image(body, "Reward", Ink.WithAlpha(0.75f), 50f);
-        pill.Rect.Place(Anchor.Bottom, new Vector2(0f, 470f), new Vector2(420f, 110f));
+        pill.Rect.Place(Anchor.Bottom, new Vector2(0f, 410f), new Vector2(420f, 110f));
         pill.RaycastTarget = false;
         icon = Ui.Image(pill, "Coin", Color.White);
         icon.Sprite = ChallengeIcons.Coin;
@@ -289,7 +291,7 @@ public static class ShellScreens
     private static SceneObject ClaimButton(RectTransform body, string name, Action claim)
     {
         var button = Ui.Button(body, name, "CLAIM x2", claim, Green, 64f);
-        button.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 280f), new Vector2(560f, 150f));
+        button.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 230f), new Vector2(560f, 150f));
         AdBadge(button);
         return button.Object;
     }
