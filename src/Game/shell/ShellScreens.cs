@@ -201,7 +201,10 @@ public static class ShellScreens
         win.txtLevel = level;
         win.txtMiniGame = mini;
 
-        win.txtCoinX2 = Reward(body, "+200", out _);
+        win.txtCoinX2 = Reward(body, "+200", out var rewardCoin);
+        var spin = rewardCoin.Object.AddComponent<RotationZ>();
+        spin.rectTransform = rewardCoin.Rect;
+        spin.rotationSpeed = 90f;
         var x2 = ClaimButton(body, "btnClaim2", win.ClaimX2);
         win.btnClaim2 = x2;
 
@@ -457,6 +460,7 @@ public sealed class HomeGridLayout : Component
 public sealed class StageTag : Component
 {
     private int _listIndex;
+    private int _shown = -1;
     private Label? _label;
 
     public void Configure(int listIndex, Label label)
@@ -471,9 +475,11 @@ public sealed class StageTag : Component
 
     private void Refresh()
     {
-        if (_label != null)
+        var stage = GameController.CurrentStage(_listIndex);
+        if (_label != null && stage != _shown)
         {
-            _label.Text = "Level " + (GameController.CurrentStage(_listIndex) + 1).ToString(CultureInfo.InvariantCulture);
+            _shown = stage;
+            _label.Text = "Level " + (stage + 1).ToString(CultureInfo.InvariantCulture);
         }
     }
 }
