@@ -1,5 +1,6 @@
 using Trials.Engine.Audio;
 using Trials.Engine.Core;
+using Trials.Platform.Device;
 
 namespace Trials.Game.Shell;
 
@@ -191,11 +192,9 @@ public sealed class AudioManager : Singleton<AudioManager>
     }
 }
 
-/// <summary>
-/// The handheld vibration motor. A desktop has none, so the device's stand-in writes a log line.
-/// </summary>
+/// <summary>The handheld vibration motor, reached through the device services (a log line on the desktop).</summary>
 public static class Vibrator
 {
     public static void Vibrate(long milliseconds) =>
-        World.Current?.Log("Vibrate " + milliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
+        World.Current?.Services.Find<DeviceServices>()?.Vibrate((int)Math.Clamp(milliseconds, 0, int.MaxValue));
 }

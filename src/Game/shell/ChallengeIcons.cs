@@ -4,6 +4,17 @@ using Color = Trials.Engine.Rendering.Color;
 
 namespace Trials.Game.Shell;
 
+/// <summary>The shell's shared colours.</summary>
+internal static class Palette
+{
+    public static readonly Color Ink = Color.Hex("#2B2D42");
+    public static readonly Color Red = Color.Hex("#E63946");
+    public static readonly Color Amber = Color.Hex("#FFB703");
+    public static readonly Color Green = Color.Hex("#43AA8B");
+    public static readonly Color Teal = Color.Hex("#2EC4B6");
+    public static readonly Color Violet = Color.Hex("#7B6CF6");
+}
+
 /// <summary>
 /// A small drawn picture per challenge for the home cards, painted from simple shapes on a 0..1
 /// square (y up). Made once and shared.
@@ -12,17 +23,17 @@ public static class ChallengeIcons
 {
     public const int Size = 128;
 
-    private static readonly Color Ink = Color.Hex("#2B2D42");
+    private static readonly Color Ink = Palette.Ink;
     private static readonly Color White = Color.White;
-    private static readonly Color Red = Color.Hex("#E63946");
-    private static readonly Color Amber = Color.Hex("#FFB703");
-    private static readonly Color Green = Color.Hex("#43AA8B");
-    private static readonly Color Teal = Color.Hex("#2EC4B6");
+    private static readonly Color Red = Palette.Red;
+    private static readonly Color Amber = Palette.Amber;
+    private static readonly Color Green = Palette.Green;
+    private static readonly Color Teal = Palette.Teal;
+    private static readonly Color Violet = Palette.Violet;
     private static readonly Color Sky = Color.Hex("#8ECAE6");
     private static readonly Color Brown = Color.Hex("#9C6644");
     private static readonly Color Steel = Color.Hex("#ADB5BD");
     private static readonly Color Pink = Color.Hex("#F15BB5");
-    private static readonly Color Violet = Color.Hex("#7B6CF6");
     private static readonly Color Orange = Color.Hex("#FB8500");
 
     private static readonly Lazy<Texture2D[]> All = new(() => [.. Enumerable.Range(1, 29).Select(Paint)]);

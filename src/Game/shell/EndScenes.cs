@@ -19,12 +19,7 @@ public static class EndScenes
     public static void BuildWin(SceneObject root)
     {
         root.Transform.Position = WinOrigin;
-        var camera = Child(root, "WinCamera").AddComponent<Camera>();
-        camera.Transform.LocalPosition = new Vector3(0f, 2.6f, -7.2f);
-        camera.Transform.LocalEulerAngles = new Vector3(12f, 0f, 0f);
-        camera.FieldOfView = 60f;
-        camera.SkyTop = Color.Hex("#3F37C9");
-        camera.SkyBottom = Color.Hex("#F72585");
+        SceneCamera(root, "WinCamera", new Vector3(0f, 2.6f, -7.2f), 12f, Color.Hex("#3F37C9"), Color.Hex("#F72585"));
 
         Mesh(root, "Floor", Primitives.Cylinder(9f, 0.2f, 48), new Vector3(0f, -0.1f, 4f), new Material(Color.Hex("#4361EE"))
         {
@@ -82,12 +77,7 @@ public static class EndScenes
     public static void BuildLose(SceneObject root)
     {
         root.Transform.Position = LoseOrigin;
-        var camera = Child(root, "LoseCamera").AddComponent<Camera>();
-        camera.Transform.LocalPosition = new Vector3(0f, 2.4f, -6.5f);
-        camera.Transform.LocalEulerAngles = new Vector3(14f, 0f, 0f);
-        camera.FieldOfView = 60f;
-        camera.SkyTop = Color.Hex("#0B090A");
-        camera.SkyBottom = Color.Hex("#3D405B");
+        SceneCamera(root, "LoseCamera", new Vector3(0f, 2.4f, -6.5f), 14f, Color.Hex("#0B090A"), Color.Hex("#3D405B"));
 
         Mesh(root, "Floor", Primitives.Plane(30f, 30f, 2), new Vector3(0f, 0f, 4f), new Material(Color.Hex("#3A3A48"))
         {
@@ -118,6 +108,16 @@ public static class EndScenes
                 new Vector3((float)(rng.NextDouble() * 6 - 3), 0.08f, (float)(rng.NextDouble() * 3)), new Material(Color.Hex("#5C5C70")))
                 .Transform.LocalEulerAngles = new Vector3(0f, rng.Next(360), 0f);
         }
+    }
+
+    private static void SceneCamera(SceneObject root, string name, Vector3 at, float pitch, Color skyTop, Color skyBottom)
+    {
+        var camera = Child(root, name).AddComponent<Camera>();
+        camera.Transform.LocalPosition = at;
+        camera.Transform.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
+        camera.FieldOfView = 60f;
+        camera.SkyTop = skyTop;
+        camera.SkyBottom = skyBottom;
     }
 
     /// <summary>A capsule-bodied stand-in figure; feet at <paramref name="feet"/>.</summary>

@@ -11,13 +11,13 @@ namespace Trials.Game.Shell;
 /// <summary>Builds the main scene's hub canvas: the home screen, the bars, the end screens and the panel slots.</summary>
 public static class ShellScreens
 {
-    internal static readonly Color Ink = Color.Hex("#2B2D42");
-    internal static readonly Color Teal = Color.Hex("#2EC4B6");
-    internal static readonly Color Coral = Color.Hex("#E63946");
-    internal static readonly Color Violet = Color.Hex("#7B6CF6");
-    internal static readonly Color Amber = Color.Hex("#FFB703");
-    internal static readonly Color Green = Color.Hex("#43AA8B");
-    internal static readonly Color Cream = Color.Hex("#FFF8E7");
+    private static readonly Color Ink = Palette.Ink;
+    private static readonly Color Teal = Palette.Teal;
+    private static readonly Color Coral = Palette.Red;
+    private static readonly Color Violet = Palette.Violet;
+    private static readonly Color Amber = Palette.Amber;
+    private static readonly Color Green = Palette.Green;
+    private static readonly Color Cream = Color.Hex("#FFF8E7");
 
     public static UIController Build(SceneBuilder scene, GameController controller)
     {
@@ -177,19 +177,7 @@ public static class ShellScreens
         var win = panel.Object.AddComponent<PanelWin>();
         var body = Body(panel);
 
-        // Where the play bar's counter sits, so the two read as one.
-        var coinPill = CoinPill(panel, "CoinWin", ui, out var coinIcon);
-        coinPill.Rect.Place(Anchor.TopRight, new Vector2(-24f, -34f), new Vector2(240f, 84f));
-        win.coinVfx = coinIcon.Transform;
-
-        var ribbon = Ui.Image(body, "Ribbon", Amber, 40f);
-        ribbon.Rect.Place(Anchor.Top, new Vector2(0f, -140f), new Vector2(760f, 150f));
-        ribbon.ShadowOffset = 12f;
-        ribbon.RaycastTarget = false;
-        var head = Ui.Label(ribbon, "Heading", "VICTORY!", 104f, Color.White);
-        head.Rect.Stretch(8f);
-        head.OutlineWidth = 6f;
-        head.OutlineColor = Color.Hex("#B5651D");
+        win.coinVfx = Heading(panel, body, ui, "CoinWin", "VICTORY!", 104f, Amber, Color.Hex("#B5651D"));
         var level = Ui.Label(body, "txtLevel", "Level 1 Pass", 60f, Color.White);
         level.Rect.Place(Anchor.Top, new Vector2(0f, -310f), new Vector2(900f, 80f));
         level.OutlineWidth = 4f;
@@ -233,19 +221,7 @@ public static class ShellScreens
         var lose = panel.Object.AddComponent<PanelLose>();
         var body = Body(panel);
 
-        // Where the play bar's counter sits, so the two read as one.
-        var coinPill = CoinPill(panel, "CoinLose", ui, out var coinIcon);
-        coinPill.Rect.Place(Anchor.TopRight, new Vector2(-24f, -34f), new Vector2(240f, 84f));
-        lose.coinVfx = coinIcon.Transform;
-
-        var ribbon = Ui.Image(body, "Ribbon", Color.Hex("#5C677D"), 40f);
-        ribbon.Rect.Place(Anchor.Top, new Vector2(0f, -140f), new Vector2(760f, 150f));
-        ribbon.ShadowOffset = 12f;
-        ribbon.RaycastTarget = false;
-        var head = Ui.Label(ribbon, "Heading", "ELIMINATED", 96f, Color.White);
-        head.Rect.Stretch(8f);
-        head.OutlineWidth = 6f;
-        head.OutlineColor = Ink;
+        lose.coinVfx = Heading(panel, body, ui, "CoinLose", "ELIMINATED", 96f, Color.Hex("#5C677D"), Ink);
         var sub = Ui.Label(body, "Subtitle", "So close. Try again!", 56f, Color.White);
         sub.Rect.Place(Anchor.Top, new Vector2(0f, -310f), new Vector2(900f, 80f));
         sub.OutlineWidth = 4f;
@@ -266,6 +242,23 @@ public static class ShellScreens
         lose.btnRetry = leave.Object;
         panel.Object.Hide();
         return panel.Object;
+    }
+
+    /// <summary>An end screen's coin counter and title ribbon; returns where flying coins land.</summary>
+    private static Transform Heading(Component panel, RectTransform body, UIController ui, string coinName, string title, float size, Color ribbonColor, Color outline)
+    {
+        // Where the play bar's counter sits, so the two read as one.
+        var coinPill = CoinPill(panel, coinName, ui, out var coinIcon);
+        coinPill.Rect.Place(Anchor.TopRight, new Vector2(-24f, -34f), new Vector2(240f, 84f));
+        var ribbon = Ui.Image(body, "Ribbon", ribbonColor, 40f);
+        ribbon.Rect.Place(Anchor.Top, new Vector2(0f, -140f), new Vector2(760f, 150f));
+        ribbon.ShadowOffset = 12f;
+        ribbon.RaycastTarget = false;
+        var head = Ui.Label(ribbon, "Heading", title, size, Color.White);
+        head.Rect.Stretch(8f);
+        head.OutlineWidth = 6f;
+        head.OutlineColor = outline;
+        return coinIcon.Transform;
     }
 
     /// <summary>The end screens' content: a portrait column that shrinks to fit short (landscape) canvases.</summary>
