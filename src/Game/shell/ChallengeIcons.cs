@@ -252,10 +252,14 @@ public static class ChallengeIcons
                 p.Circle(0.62f, 0.18f, 0.04f, Ink);
                 p.Circle(0.5f, 0.4f, 0.035f, Ink);
                 break;
-            case 17: // a masked guard watching the runners
-                p.Circle(0.5f, 0.58f, 0.3f, Pink);
-                p.Ellipse(0.5f, 0.58f, 0.2f, 0.24f, Ink);
-                p.Triangle(new(0.4f, 0.5f), new(0.6f, 0.5f), new(0.5f, 0.68f), White);
+            case 17: // a capped guard with a whistle watching the runners
+                p.Circle(0.5f, 0.56f, 0.24f, Color.Hex("#F1C27D"));
+                p.Box(0.22f, 0.7f, 0.78f, 0.8f, Color.Hex("#1D3557"), 0.03f);
+                p.Ellipse(0.5f, 0.82f, 0.2f, 0.1f, Color.Hex("#1D3557"));
+                p.Box(0.42f, 0.74f, 0.58f, 0.8f, Amber, 0.02f);
+                p.Circle(0.42f, 0.58f, 0.03f, Ink);
+                p.Circle(0.58f, 0.58f, 0.03f, Ink);
+                p.Line(0.5f, 0.46f, 0.66f, 0.42f, 0.04f, Steel);
                 for (var i = 0; i < 4; i++)
                 {
                     p.Circle(0.16f + (i * 0.22f), 0.12f, 0.06f, Teal);
@@ -266,7 +270,7 @@ public static class ChallengeIcons
                 p.Circle(0.5f, 0.5f, 0.17f, Color.Hex("#3A86FF"));
                 p.Circle(0.5f, 0.5f, 0.08f, Ink);
                 p.Circle(0.45f, 0.56f, 0.035f, White);
-                p.Ellipse(0.5f, 0.5f, 0.42f, 0.24f, Ink, outline: 0.025f);
+                p.Ellipse(0.5f, 0.5f, 0.42f, 0.24f, Ink.WithAlpha(0.001f), outline: 0.025f, outlineColor: Ink);
                 break;
             case 19: // floor tiles crumbling away
                 for (var r = 0; r < 3; r++)

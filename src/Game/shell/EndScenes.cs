@@ -14,7 +14,7 @@ public static class EndScenes
     public static readonly Vector3 WinOrigin = new(400f, 0f, 0f);
     public static readonly Vector3 LoseOrigin = new(-400f, 0f, 0f);
 
-    private static readonly Color[] SkinColors = [Color.Hex("#2EC4B6"), Color.Hex("#E63946"), Color.Hex("#FFB703")];
+    private static readonly Color[] SkinColors = [Color.Hex("#3A86FF"), Color.Hex("#FB8500"), Color.Hex("#8338EC")];
 
     public static void BuildWin(SceneObject root)
     {
@@ -128,7 +128,7 @@ public static class EndScenes
         o.Transform.LocalScale = new Vector3(scale);
         Mesh(o, "Body", Primitives.Capsule(0.32f, 1.2f), new Vector3(0f, 0.75f, 0f), new Material(suit));
         Mesh(o, "Head", Primitives.Sphere(0.26f), new Vector3(0f, 1.55f, 0f), new Material(Color.Hex("#F1C27D")));
-        Mesh(o, "Stripe", Primitives.Box(new Vector3(0.66f, 0.08f, 0.66f)), new Vector3(0f, 0.85f, 0f), new Material(Color.White));
+        Mesh(o, "Belt", Primitives.Cylinder(0.34f, 0.1f, 24), new Vector3(0f, 0.7f, 0f), new Material(suit * 0.55f));
         return o;
     }
 

@@ -221,7 +221,7 @@ public static class ShellScreens
         var lose = panel.Object.AddComponent<PanelLose>();
         var body = Body(panel);
 
-        lose.coinVfx = Heading(panel, body, ui, "CoinLose", "ELIMINATED", 96f, Color.Hex("#5C677D"), Ink);
+        lose.coinVfx = Heading(panel, body, ui, "CoinLose", "GAME OVER", 96f, Color.Hex("#5C677D"), Ink);
         var sub = Ui.Label(body, "Subtitle", "So close. Try again!", 56f, Color.White);
         sub.Rect.Place(Anchor.Top, new Vector2(0f, -310f), new Vector2(900f, 80f));
         sub.OutlineWidth = 4f;
@@ -232,7 +232,7 @@ public static class ShellScreens
 
         var leave = Ui.Element(body, "btnRetry");
         leave.Place(Anchor.Bottom, new Vector2(0f, 20f), new Vector2(1000f, 190f));
-        lose.btnRetryMiniGame = Wide(leave, "BtnRetry", "RETRY", Coral, lose.BtnRetry, new Vector2(110f, 0f), isDefault: true);
+        lose.btnRetryMiniGame = Wide(leave, "BtnRetry", "RETRY", Coral, lose.BtnRetry, new Vector2(30f, 0f), isDefault: true);
         lose.btnRetryLevel = Wide(leave, "BtnRetry_Level", "RETRY", Coral, lose.BtnRetry_Level, new Vector2(110f, 0f), isDefault: true);
         lose.btnNextLevel = Small(leave, "BtnNextLevel", "SKIP", Violet, lose.BtnNextLevel, new Vector2(-330f, 0f));
         lose.btnNextLevelReward = Small(leave, "BtnNextLevel_Reward", "SKIP", Violet, lose.BtnNextLevel_Reward, new Vector2(-330f, 0f), adBadge: true);
