@@ -220,6 +220,53 @@ public class ShellScreensTests
     }
 
     [Fact]
+    public void Home_buttons_open_their_panels_and_the_in_play_home_button_returns_to_the_menu()
+    {
+        using var game = Booted();
+        Assert.Single(game.Analytics.EventsNamed("Open_Home_Game"));
+        game.Tap(Hub.panelHome!, "BtnDaily");
+        Assert.True(Hub.panelDaily!.ActiveInScene);
+        game.Tap(Hub.panelDaily, "BtnClose");
+        game.Tap(Hub.panelHome!, "BtnSetting");
+        Assert.True(Hub.panelSetting!.ActiveInScene);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(Hub.panelSetting.ActiveInScene);
+
+        GameData.HighestQuiz = 9;
+        game.Tap(Hub.panelHome!, "BtnShop");
+        Assert.Equal((false, true), (Hub.panelHome!.ActiveInScene, Hub.panelShop!.ActiveInScene));
+        game.Tap(Hub.panelShop, "BtnClose");
+        Assert.Equal((true, 0), (Hub.panelHome.ActiveInScene, GameData.HighestQuiz));
+
+        game.Tap(Hub.panelHome, "Item7");
+        Assert.Equal((false, true, true, 7), (Hub.bg!.ActiveInScene, Hub.top2!.ActiveInScene, Hub.top3!.ActiveInScene, GameData.HighestQuiz));
+        game.Tap(Hub.panelHome, "BtnHome");
+        Assert.Equal((true, false, false, 0), (Hub.bg.ActiveInScene, Hub.top2.ActiveInScene, Hub.top3.ActiveInScene, GameData.HighestQuiz));
+        Assert.Empty(game.LevelObjects);
+        Assert.Single(game.Analytics.EventsNamed("Open_Home_Game"));
+    }
+
+    [Fact]
+    public void The_losing_scene_shows_only_the_current_skin_and_the_revive_panel_switches_the_medium_rectangle()
+    {
+        using var game = Booted();
+        GameData.IndexPlayer = 1;
+        Hub.panelLose!.Show();
+        var models = GameController.Instance.modelLose!.GetComponent<LosePlayer>()!.objPlayer;
+        Assert.Equal([false, true, false], models.Select(m => m.ActiveInScene));
+        Lose.BtnHome();
+
+        var revive = game.World.CreateObject("panelRevive");
+        revive.Hide();
+        revive.AddComponent<PanelRevive>();
+        var ads = Trials.Game.Ads.AdMgr.Instance!;
+        revive.Show();
+        Assert.True(ads.OnMrec);
+        revive.Hide();
+        Assert.False(ads.OnMrec);
+    }
+
+    [Fact]
     public void The_effect_pool_drops_an_effect_when_busy_and_the_off_call_stops_the_first_playing_channel()
     {
         using var game = Booted();
