@@ -67,10 +67,10 @@ public static class ShellScreens
     {
         var bg = Ui.Panel(home, "bg", Color.White);
         bg.Sprite = ProceduralTextures.Gradient(Color.Hex("#3F37C9"), Color.Hex("#4CC9F0"));
-        var dots = Ui.Image(bg, "Pattern", Color.White.WithAlpha(0.08f));
-        dots.Rect.Stretch();
-        dots.Sprite = ProceduralTextures.Dots(Color.Clear, Color.White, 3, 0.12f, 64);
-        dots.RaycastTarget = false;
+        var glow = Ui.Image(bg, "Glow", Color.White.WithAlpha(0.18f));
+        glow.Rect.Stretch();
+        glow.Sprite = ProceduralTextures.Radial(Color.White, Color.Clear);
+        glow.RaycastTarget = false;
 
         var header = Ui.Image(bg, "Header", Ink.WithAlpha(0.35f));
         header.Rect.Span(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -150f), Vector2.Zero);
