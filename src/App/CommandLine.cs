@@ -59,6 +59,9 @@ public sealed class CommandLine
 
     public bool Demo { get; private set; }
 
+    /// <summary>Developer option (not in the help): "win" or "lose" opens that end screen of --challenge at once.</summary>
+    public string? DevEnd { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -114,6 +117,9 @@ public sealed class CommandLine
                 case "--remote-config":
                     result.RemoteConfig = Value(args, ref i);
                     break;
+                case "--dev-end":
+                    result.DevEnd = Value(args, ref i) is "win" or "lose" ? args[i] : throw new ArgumentException("--dev-end needs win or lose.");
+                    break;
                 case "--demo":
                     result.Demo = true;
                     break;
@@ -160,6 +166,10 @@ public sealed class CommandLine
         if (Challenge != null)
         {
             settings[TrialsGame.ChallengeSetting] = Challenge.Value.ToString(CultureInfo.InvariantCulture);
+        }
+        if (DevEnd != null)
+        {
+            settings[TrialsGame.DevEndSetting] = DevEnd;
         }
         if (Stage != null)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Trials.Engine.Core;
+using Trials.Engine.Input;
 using Trials.Engine.Rendering;
 using Trials.Engine.UI;
 using Trials.Game.Services;
@@ -106,9 +107,9 @@ public static class PlaceholderTemplates
         var canvas = Ui.Canvas("Placeholder UI");
         canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
         var note = Ui.Image(canvas, "Note", Ink.WithAlpha(0.72f), 30f);
-        note.Rect.Place(Anchor.Top, new Vector2(0f, -300f), new Vector2(900f, 110f));
+        note.Rect.Place(Anchor.Top, new Vector2(0f, -300f), new Vector2(980f, 110f));
         note.RaycastTarget = false;
-        var text = Ui.Label(note, "Text", "Placeholder: the challenge comes later", 40f, Color.White);
+        var text = Ui.Label(note, "Text", "Placeholder: the challenge comes later (W wins, L loses)", 40f, Color.White);
         text.Bold = false;
         text.Rect.Stretch(16f);
         var win = Ui.Button(canvas, "BtnWin", "WIN", marker.Win, Color.Hex("#2EC4B6"), 72f);
@@ -136,7 +137,7 @@ public static class PlaceholderTemplates
     }
 }
 
-/// <summary>PLACEHOLDER behaviour of a challenge template: WIN and LOSE open the end screens.</summary>
+/// <summary>PLACEHOLDER behaviour of a challenge template: WIN and LOSE (or the W and L keys) hand over to the end screens.</summary>
 public sealed class PlaceholderChallenge : Component
 {
     public int ListIndex { get; set; }
@@ -153,7 +154,20 @@ public sealed class PlaceholderChallenge : Component
         }
     }
 
-    public void Win() => PlaceholderFlow.Instance?.Win();
+    public void Win() => UIController.Instance.panelWin?.Show();
 
-    public void Lose() => PlaceholderFlow.Instance?.Lose();
+    public void Lose() => UIController.Instance.panelLose?.Show();
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.KeyDown(Key.W))
+        {
+            Win();
+        }
+        else if (input.KeyDown(Key.L))
+        {
+            Lose();
+        }
+    }
 }

@@ -15,6 +15,9 @@ public static class TrialsGame
     /// <summary>Setting: the stage (1-based) of a staged challenge opened with <see cref="ChallengeSetting"/>.</summary>
     public const string StageSetting = "stage";
 
+    /// <summary>Developer setting: "win" or "lose" opens that end screen of the directly started challenge.</summary>
+    public const string DevEndSetting = "dev-end";
+
     public static void Compose(GameSetup setup)
     {
         PlatformServices.Create(setup);

@@ -11,6 +11,9 @@ public sealed class DirectStart : Component
     /// <summary>1-based stage of a staged challenge, or null for its current one.</summary>
     public int? Stage { get; set; }
 
+    /// <summary>"win" or "lose" opens that end screen right after the start (for looking at the screens).</summary>
+    public string? End { get; set; }
+
     protected override void OnStart()
     {
         if (Number < 1 || Number > LevelCatalog.Count)
@@ -22,6 +25,15 @@ public sealed class DirectStart : Component
         {
             GameController.SetCurrentStage(index, s - 1);
         }
-        PlaceholderFlow.Instance?.SelectItem(index);
+        var ui = UIController.Instance;
+        ui.panelHome?.GetComponent<PanelHome>()?.SelectItem(index);
+        if (End == "win")
+        {
+            ui.panelWin?.Show();
+        }
+        else if (End == "lose")
+        {
+            ui.panelLose?.Show();
+        }
     }
 }

@@ -4,10 +4,7 @@ using Trials.Engine.UI;
 
 namespace Trials.Game.Shell;
 
-/// <summary>
-/// The UI hub: every panel and the shared bars. The panels are still bare objects; the home, win
-/// and lose panels carry labelled placeholders until the real screens replace them.
-/// </summary>
+/// <summary>The UI hub: every panel and the shared bars, so any component can open a panel or refresh the coins.</summary>
 public sealed class UIController : ComponentSingleton<UIController>
 {
     public SceneObject? panelHome;
@@ -48,6 +45,9 @@ public sealed class UIController : ComponentSingleton<UIController>
 
     protected override void OnStart()
     {
+        GameData.IndexPlayer = 0;
+        World.Settings.TargetFrameRate = 100;
+        GameData.AOAFisrt = 1;
         UpdateTextCoin();
         CheckInterNet();
     }

@@ -17,7 +17,7 @@ public class FlowTests
         Assert.Empty(game.LevelObjects);
 
         game.Tap(ui.panelHome, "Item2");
-        Assert.False(ui.panelHome.ActiveInScene);
+        Assert.False(ui.bg!.ActiveInScene);
         Assert.Equal("Challenge 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
         Assert.Equal(("ROUND 3", 2), (game.Caption, GameData.HighestQuiz));
 
@@ -26,20 +26,23 @@ public class FlowTests
         Assert.Empty(game.LevelObjects);
         Assert.Equal("Win", Assert.Single(game.Analytics.EventsNamed("level_completed")).Parameter("status")!.Value.Text);
 
-        game.Tap(ui.panelWin, "BtnNEXT");
+        game.Host.StepSeconds(PanelWin.ClaimDelay + 0.1f);
+        game.Tap(ui.panelWin, "BtnNext");
         Assert.False(ui.panelWin.ActiveInScene);
         Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
         Assert.Equal(("ROUND 4", 3), (game.Caption, GameData.HighestQuiz));
 
         game.Tap(game.LevelObjects[0], "BtnLose");
         Assert.True(ui.panelLose!.ActiveInScene);
-        game.Tap(ui.panelLose, "BtnRETRY");
+        game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
+        game.Tap(ui.panelLose, "BtnRetry");
         Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
 
         game.Tap(game.LevelObjects[0], "BtnLose");
-        game.Tap(ui.panelLose, "BtnHOME");
+        game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
+        game.Tap(ui.panelLose, "BtnHome");
         game.Host.StepFrames(1);
-        Assert.True(ui.panelHome.ActiveInScene);
+        Assert.True(ui.bg.ActiveInScene);
         Assert.False(ui.panelLose.ActiveInScene);
         Assert.Empty(game.LevelObjects);
         Assert.Equal(0, game.World.Find("Level Root")!.Transform.ChildCount);
@@ -87,12 +90,12 @@ public class FlowTests
         using var game = new GameFixture();
         game.BootToMain();
         GameData.SortLevel_16 = 9;
-        var flow = PlaceholderFlow.Instance!;
-        flow.SelectItem(13);
+        var home = UIController.Instance.panelHome!.GetComponent<PanelHome>()!;
+        home.SelectItem(13);
         game.Host.StepFrames(1);
         Assert.Equal("Level 10", game.Caption);
-        flow.Win();
-        flow.Next();
+        UIController.Instance.panelWin!.Show();
+        UIController.Instance.panelWin.GetComponent<PanelWin>()!.BtnNextLevel();
         game.Host.StepFrames(1);
         Assert.Equal(("Level 11", 1, 10), (game.Caption, GameData.HightLevel_16, GameData.SortLevel_16));
         Assert.Single(game.Analytics.EventsNamed("Play_Penalty10"));
@@ -107,6 +110,6 @@ public class FlowTests
         game.Host.StepFrames(1);
         Assert.Equal("Challenge 22 stage 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
         Assert.Equal((21, 21, true), (GameData.HighestQuiz, GameController.Instance.index, GameController.Instance.isLevelGame));
-        Assert.False(UIController.Instance.panelHome!.ActiveInScene);
+        Assert.False(UIController.Instance.bg!.ActiveInScene);
     }
 }

@@ -63,12 +63,10 @@ public class GameControllerTests
             game.BootToMain();
             GameData.HightLevel_16 = 4;
             GameData.SortLevel_16 = 4;
-            var flow = PlaceholderFlow.Instance!;
-            flow.SelectItem(13);
+            UIController.Instance.panelHome!.GetComponent<PanelHome>()!.SelectItem(13);
             Assert.Equal("Challenge 16 stage 4 (placeholder)", Spawned(game));
-            flow.Win();
-            Assert.Equal((5, 5), (GameData.HightLevel_16, GameData.SortLevel_16));
-            flow.Next();
+            UIController.Instance.panelWin!.Show();
+            UIController.Instance.panelWin.GetComponent<PanelWin>()!.BtnNextLevel();
             game.Host.StepFrames(1);
 
             var stage = GameData.HightLevel_16;

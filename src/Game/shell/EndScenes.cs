@@ -1,0 +1,155 @@
+using System.Numerics;
+using Trials.Engine.Core;
+using Trials.Engine.Rendering;
+using Color = Trials.Engine.Rendering.Color;
+
+namespace Trials.Game.Shell;
+
+/// <summary>
+/// The 3D scenes behind the end screens, each with its own camera, built well away from the
+/// challenge area. The figures are capsule stand-ins in the three skin colours.
+/// </summary>
+public static class EndScenes
+{
+    public static readonly Vector3 WinOrigin = new(400f, 0f, 0f);
+    public static readonly Vector3 LoseOrigin = new(-400f, 0f, 0f);
+
+    private static readonly Color[] SkinColors = [Color.Hex("#3A86FF"), Color.Hex("#FB8500"), Color.Hex("#8338EC")];
+
+    public static void BuildWin(SceneObject root)
+    {
+        root.Transform.Position = WinOrigin;
+        SceneCamera(root, "WinCamera", new Vector3(0f, 2.6f, -7.2f), 12f, Color.Hex("#3F37C9"), Color.Hex("#F72585"));
+
+        Mesh(root, "Floor", Primitives.Cylinder(9f, 0.2f, 48), new Vector3(0f, -0.1f, 4f), new Material(Color.Hex("#4361EE"))
+        {
+            MainTexture = ProceduralTextures.Stripes(Color.White, Color.Hex("#DDE3FF"), 12),
+        });
+        (float X, float H, string Color, string Label)[] steps = [(0f, 1.1f, "#FFD166", "1"), (-1.9f, 0.7f, "#CED4DA", "2"), (1.9f, 0.45f, "#E09F3E", "3")];
+        foreach (var (x, h, c, label) in steps)
+        {
+            Mesh(root, "Podium" + label, Primitives.Box(new Vector3(1.8f, h, 1.6f)), new Vector3(x, h / 2f, 0f), new Material(Color.Hex(c)));
+            Mesh(root, "Plate" + label, Primitives.Box(new Vector3(0.6f, 0.36f, 0.04f)), new Vector3(x, h / 2f, -0.82f),
+                new Material(Color.White) { MainTexture = ProceduralTextures.TextDecal(label, Color.Hex("#2B2D42"), Color.White) });
+        }
+        var hero = Figure(root, "Winner", SkinColors[0], new Vector3(0f, 1.1f, 0f), 1f);
+        Mesh(hero, "Crown", Primitives.Cone(0.26f, 0.3f, 5), new Vector3(0f, 1.95f, 0f), new Material(Color.Hex("#FFD166")));
+        Figure(root, "Second", Color.Hex("#ADB5BD"), new Vector3(-1.9f, 0.7f, 0.1f), 0.85f);
+        Figure(root, "Third", Color.Hex("#ADB5BD"), new Vector3(1.9f, 0.45f, 0.1f), 0.85f);
+
+        var rng = new Random(29);
+        Color[] confetti = [Color.Hex("#F72585"), Color.Hex("#FFD166"), Color.Hex("#06D6A0"), Color.Hex("#4CC9F0"), Color.White];
+        for (var i = 0; i < 70; i++)
+        {
+            var piece = Mesh(root, "Confetti", Primitives.Box(new Vector3(0.12f, 0.02f, 0.07f)),
+                new Vector3((float)(rng.NextDouble() * 10 - 5), (float)(rng.NextDouble() * 4.5 + 0.3), (float)(rng.NextDouble() * 5 - 0.5)),
+                Material.CreateUnlit(confetti[i % confetti.Length]));
+            piece.Transform.LocalEulerAngles = new Vector3(rng.Next(360), rng.Next(360), rng.Next(360));
+        }
+        var burst = Child(root, "ConfettiBurst");
+        burst.Transform.LocalPosition = new Vector3(0f, 3.2f, 0f);
+        var particles = burst.AddComponent<ParticleBurst>();
+        particles.Count = 60;
+        particles.Speed = 5f;
+        particles.Lifetime = 2.4f;
+        particles.Size = 0.12f;
+        particles.Gravity = new Vector3(0f, -3f, 0f);
+        particles.StartColor = Color.Hex("#FFD166");
+        particles.EndColor = Color.Hex("#F72585").WithAlpha(0f);
+
+        var start = Child(root, "CoinStart");
+        start.Transform.LocalPosition = new Vector3(-2.25f, 4.4f, 1.4f);
+        start.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var model = root.AddComponent<ModelWin>();
+        model.parent = root.Transform;
+        model.point = hero.Transform;
+        model.startPosition = start.Transform;
+        model.offset = new Vector3(0.5f, 0f, 0f);
+        model.coin = new Template("Coin3D", () =>
+        {
+            var coin = new SceneObject("Coin3D");
+            coin.AddMesh(Primitives.Cylinder(0.2f, 0.06f, 24), new Material(Color.Hex("#FFC300")));
+            coin.AddComponent<CoinSpin>();
+            return coin;
+        });
+    }
+
+    public static void BuildLose(SceneObject root)
+    {
+        root.Transform.Position = LoseOrigin;
+        SceneCamera(root, "LoseCamera", new Vector3(0f, 2.4f, -6.5f), 14f, Color.Hex("#0B090A"), Color.Hex("#3D405B"));
+
+        Mesh(root, "Floor", Primitives.Plane(30f, 30f, 2), new Vector3(0f, 0f, 4f), new Material(Color.Hex("#3A3A48"))
+        {
+            MainTexture = ProceduralTextures.Checks(Color.Hex("#55556A"), Color.Hex("#45455A"), 10),
+            MainTextureScale = new Vector2(3f),
+        });
+        Mesh(root, "Spotlight", Primitives.Cylinder(1.6f, 0.02f, 40), new Vector3(0f, 0.01f, 0f), Material.CreateUnlit(Color.Hex("#8D99AE")));
+        foreach (var x in new[] { -3.2f, 3.2f })
+        {
+            Mesh(root, "Pillar", Primitives.Box(new Vector3(0.6f, 4.5f, 0.6f)), new Vector3(x, 2.25f, 2.5f), new Material(Color.Hex("#2B2D42")));
+        }
+        Mesh(root, "Wall", Primitives.Box(new Vector3(14f, 6f, 0.3f)), new Vector3(0f, 3f, 5f), new Material(Color.Hex("#22223B")));
+
+        var players = new List<SceneObject>();
+        for (var i = 0; i < SkinColors.Length; i++)
+        {
+            // Slumped on the floor: the figure lies on its side.
+            var fallen = Figure(root, "Player" + i, SkinColors[i], new Vector3(0f, 0.32f, 0f), 1f);
+            fallen.Transform.LocalEulerAngles = new Vector3(0f, 20f, 90f);
+            players.Add(fallen);
+        }
+        root.AddComponent<LosePlayer>().objPlayer = players;
+
+        var rng = new Random(7);
+        for (var i = 0; i < 12; i++)
+        {
+            Mesh(root, "Rubble", Primitives.Box(new Vector3(0.3f, 0.15f, 0.25f)),
+                new Vector3((float)(rng.NextDouble() * 6 - 3), 0.08f, (float)(rng.NextDouble() * 3)), new Material(Color.Hex("#5C5C70")))
+                .Transform.LocalEulerAngles = new Vector3(0f, rng.Next(360), 0f);
+        }
+    }
+
+    private static void SceneCamera(SceneObject root, string name, Vector3 at, float pitch, Color skyTop, Color skyBottom)
+    {
+        var camera = Child(root, name).AddComponent<Camera>();
+        camera.Transform.LocalPosition = at;
+        camera.Transform.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
+        camera.FieldOfView = 60f;
+        camera.SkyTop = skyTop;
+        camera.SkyBottom = skyBottom;
+    }
+
+    /// <summary>A capsule-bodied stand-in figure; feet at <paramref name="feet"/>.</summary>
+    private static SceneObject Figure(SceneObject parent, string name, Color suit, Vector3 feet, float scale)
+    {
+        var o = Child(parent, name);
+        o.Transform.LocalPosition = feet;
+        o.Transform.LocalScale = new Vector3(scale);
+        Mesh(o, "Body", Primitives.Capsule(0.32f, 1.2f), new Vector3(0f, 0.75f, 0f), new Material(suit));
+        Mesh(o, "Head", Primitives.Sphere(0.26f), new Vector3(0f, 1.55f, 0f), new Material(Color.Hex("#F1C27D")));
+        Mesh(o, "Belt", Primitives.Cylinder(0.34f, 0.1f, 24), new Vector3(0f, 0.7f, 0f), new Material(suit * 0.55f));
+        return o;
+    }
+
+    private static SceneObject Mesh(SceneObject parent, string name, Mesh mesh, Vector3 at, Material material)
+    {
+        var o = Child(parent, name);
+        o.AddMesh(mesh, material);
+        o.Transform.LocalPosition = at;
+        return o;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        return o;
+    }
+}
+
+/// <summary>Turns a 3D coin slowly so it catches the light.</summary>
+public sealed class CoinSpin : Component
+{
+    protected override void OnFrame() => Transform.Rotate(new Vector3(0f, 0f, 120f * World.Clock.DeltaTime));
+}

@@ -1,0 +1,49 @@
+using Trials.Game.Ads;
+
+namespace Trials.Game.Shell;
+
+/// <summary>The two ways every screen asks for advertisements.</summary>
+public static class ShellAds
+{
+    /// <summary>
+    /// Asks for an interstitial and returns at once. Floor mode has no interstitial manager in this
+    /// build, so in that mode nothing is requested.
+    /// </summary>
+    public static void RequestInterstitial()
+    {
+        if (GameData.FloorInter != 1)
+        {
+            AdMgr.Instance?.OnInterstitialView(() => { });
+        }
+    }
+
+    /// <summary>Grants at once with advertising off; otherwise only through a ready rewarded advertisement.</summary>
+    public static void RewardedGrant(Action grant, Action? fail = null)
+    {
+        if (RootManager.Instance is not { isShowAds: true })
+        {
+            grant();
+            return;
+        }
+        if (AdMgr.Instance is { IsRewardReady: true } ads)
+        {
+            ads.OnRewardView(grant, fail ?? (() => { }));
+        }
+    }
+
+    public static void SetMrec(bool on)
+    {
+        if (AdMgr.Instance is { } ads)
+        {
+            ads.OnMrec = on;
+        }
+    }
+
+    public static void SetBanner(bool on)
+    {
+        if (AdMgr.Instance is { } ads)
+        {
+            ads.OnBannerView = on;
+        }
+    }
+}
