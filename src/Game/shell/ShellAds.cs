@@ -5,15 +5,16 @@ namespace Trials.Game.Shell;
 /// <summary>The two ways every screen asks for advertisements.</summary>
 public static class ShellAds
 {
-    /// <summary>
-    /// Asks for an interstitial and returns at once. Floor mode has no interstitial manager in this
-    /// build, so in that mode nothing is requested.
-    /// </summary>
+    /// <summary>Asks for an interstitial and returns at once; floor mode goes through the floor manager when there is one.</summary>
     public static void RequestInterstitial()
     {
         if (GameData.FloorInter != 1)
         {
             AdMgr.Instance?.OnInterstitialView(() => { });
+        }
+        else
+        {
+            FloorBasedInterstitialManager.Instance?.ShowInterstitial();
         }
     }
 

@@ -252,4 +252,19 @@ public class AdMgrTests
         Assert.Contains(ad.Game.Lines, l => l.StartsWith("[MAX] Load failed: ", StringComparison.Ordinal));
         Assert.DoesNotContain(ad.Game.Lines, l => secrets.Any(v => l.Contains(v, StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void The_standard_interstitial_request_goes_through_the_floor_manager_in_floor_mode()
+    {
+        using var ad = new AdGame(remote: ("FloorInter", "1"));
+        GameData.FloorInter = 1;
+        ad.Sim.Script.FailLoads(AdFormat.Interstitial, 20, AdNetwork.Mediation);
+        ad.BootToMain();
+        ad.Step(8);
+        var facadeRequests = ad.Sim.Requests(AdNetwork.Mediation, AdFormat.Interstitial);
+        ShellAds.RequestInterstitial();
+        ad.Step(0.5);
+        Assert.Contains("[MAX-Inter] No tier ready. Loading...", ad.Game.Lines);
+        Assert.True(ad.Sim.Requests(AdNetwork.Mediation, AdFormat.Interstitial) > facadeRequests);
+    }
 }
