@@ -39,7 +39,7 @@ public static class MetaScreens
 
         var bar = Ui.Image(body, "TopBar", Ink.WithAlpha(0.55f), 0f);
         bar.Rect.Span(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -130f), Vector2.Zero);
-        var back = Ui.Button(bar, "BtnExit", "", shop.BtnExit, Coral);
+        var back = Ui.Button(bar, "BtnClose", "", shop.BtnExit, Coral);
         back.IsBack = true;
         var backImg = back.Object.GetComponent<Image>()!;
         backImg.CornerRadius = 999f;
@@ -283,7 +283,7 @@ public static class MetaScreens
         var card = Card(body, "Card", new Vector2(880f, 760f), "SETTINGS", Teal, setting.BtnExit);
         (setting.soundOn, setting.soundOff) = Switch(card, "Sound", "SOUND", MetaIcons.Speaker, -170f, setting.BtnOnSound, setting.BtnOffSound);
         (setting.musicOn, setting.musicOff) = Switch(card, "Music", "MUSIC", MetaIcons.Note, -350f, setting.BtnOnMusic, setting.BtnOffMusic);
-        var ok = Ui.Button(card, "BtnClose", "DONE", setting.BtnExit, Teal, 56f);
+        var ok = Ui.Button(card, "BtnDone", "DONE", setting.BtnExit, Teal, 56f);
         ok.IsDefault = true;
         ok.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 50f), new Vector2(400f, 120f));
         return panel.Object;
@@ -382,7 +382,7 @@ public static class MetaScreens
         title.OutlineWidth = 4f;
         title.OutlineColor = Ink.WithAlpha(0.6f);
         title.Rect.Stretch(6f);
-        var x = Ui.Button(card, "BtnExit", "X", close, Coral, 52f);
+        var x = Ui.Button(card, "BtnClose", "X", close, Coral, 52f);
         x.IsBack = true;
         var img = x.Object.GetComponent<Image>()!;
         img.CornerRadius = 999f;

@@ -116,7 +116,7 @@ public class ShopTests
         Assert.Equal([9], Shown(shop.SelectMark));
         Assert.Equal(3, GameData.SelectItem);
 
-        game.Tap(shop.Object, "BtnExit");
+        game.Tap(shop.Object, "BtnClose");
         game.Host.StepFrames(1);
         Assert.False(shop.Object.ActiveSelf);
         Assert.True(UIController.Instance.panelHome!.ActiveSelf);
