@@ -54,7 +54,7 @@ public static class MetaIcons
         p.Line(0.5f, 0.68f, 0.8f, 0.54f, 0.08f, White);
         p.Line(0.08f, 0.72f, 0.5f, 0.9f, 0.08f, White);
         p.Line(0.5f, 0.9f, 0.92f, 0.72f, 0.08f, White);
-        p.Line(0.14f, 0.12f, 0.86f, 0.86f, 0.07f, Palette.Red);
+        p.Line(0.14f, 0.12f, 0.86f, 0.86f, 0.08f, Palette.Amber);
     }));
 
     public static Texture2D Lock => LockIcon.Value;

@@ -220,8 +220,7 @@ public static class MetaScreens
         look.ShadowOffset = 8f;
         look.ShadowColor = Ink.WithAlpha(0.3f);
         look.Rect.Stretch();
-        var active = Ui.Image(look, "Active", Color.White, 30f);
-        active.Sprite = Trials.Engine.Rendering.ProceduralTextures.Gradient(Color.Hex("#FFD166"), Color.Hex("#F8961E"));
+        var active = Ui.Image(look, "Active", Color.Hex("#FFC145"), 30f);
         active.RaycastTarget = false;
         active.Rect.Stretch();
         daily.ACTIVE[slot - 1] = active.Object;
@@ -251,7 +250,7 @@ public static class MetaScreens
         var reward = Ui.Label(look, "Reward", text, 40f, Ink);
         reward.Rect.Place(Anchor.Bottom, new Vector2(0f, 14f), new Vector2(w - 16f, 56f));
 
-        var cover = Ui.Image(holder, "lockAc", Ink.WithAlpha(0.45f), 30f);
+        var cover = Ui.Image(holder, "lockAc", Green.WithAlpha(0.5f), 30f);
         cover.Rect.Stretch();
         daily.lockAc[slot - 1] = cover.Object;
         var check = Ui.Image(holder, "Check", Green, 999f);
