@@ -154,4 +154,25 @@ public class ShopTests
             Assert.Equal(1, PanelShop.ReadItem(skin));
         }
     }
+
+    [Fact]
+    public void Both_end_scenes_show_the_player_figure_in_the_chosen_skin()
+    {
+        using var game = new GameFixture();
+        game.BootToMain();
+        GameData.Item7 = 1;
+        GameData.SelectItem = 7;
+        var hub = UIController.Instance;
+        foreach (var (panel, model) in new[] { (hub.panelWin!, GameController.Instance.modelWin!), (hub.panelLose!, GameController.Instance.modelLose!) })
+        {
+            panel.Show();
+            game.Host.StepFrames(1);
+            var skin = model.GetComponentsInChildren<SkinPlayer>(includeHidden: true).Single();
+            Assert.True(skin.Object.ActiveInScene);
+            Assert.Same(CharacterSkins.Texture(7), skin.outfit!.MainTexture);
+            Assert.Equal([6], Enumerable.Range(0, skin.headPlayer.Length).Where(i => skin.headPlayer[i]!.ActiveSelf));
+            panel.Hide();
+            game.Host.StepFrames(1);
+        }
+    }
 }
