@@ -62,6 +62,8 @@ public sealed class CommandLine
     /// <summary>Developer option (not in the help): "win" or "lose" opens that end screen of --challenge at once.</summary>
     public string? DevEnd { get; private set; }
 
+    public string? DevPanel { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -117,6 +119,9 @@ public sealed class CommandLine
                 case "--remote-config":
                     result.RemoteConfig = Value(args, ref i);
                     break;
+                case "--dev-panel":
+                    result.DevPanel = Value(args, ref i) is "shop" or "daily" or "settings" or "rate" or "internet" ? args[i] : throw new ArgumentException("--dev-panel needs shop, daily, settings, rate or internet.");
+                    break;
                 case "--dev-end":
                     result.DevEnd = Value(args, ref i) is "win" or "lose" ? args[i] : throw new ArgumentException("--dev-end needs win or lose.");
                     break;
@@ -166,6 +171,10 @@ public sealed class CommandLine
         if (Challenge != null)
         {
             settings[TrialsGame.ChallengeSetting] = Challenge.Value.ToString(CultureInfo.InvariantCulture);
+        }
+        if (DevPanel != null)
+        {
+            settings[TrialsGame.DevPanelSetting] = DevPanel;
         }
         if (DevEnd != null)
         {

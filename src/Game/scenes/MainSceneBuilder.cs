@@ -4,6 +4,7 @@ using Trials.Engine.Core;
 using Trials.Engine.Rendering;
 using Trials.Game.Ads;
 using Trials.Game.Levels;
+using Trials.Game.Meta;
 using Trials.Game.Shell;
 using Color = Trials.Engine.Rendering.Color;
 
@@ -25,7 +26,7 @@ public static class MainSceneBuilder
 
         var levelRoot = scene.Add("Level Root");
 
-        // The shop's character preview and the native holder are bare until their screens exist.
+        // The shop fills the showcase holder; the native holder stays bare until its ad arrives.
         var characterMain = scene.Add("CharacterMain");
         var modelWin = scene.Add("ModelWin");
         EndScenes.BuildWin(modelWin);
@@ -53,7 +54,12 @@ public static class MainSceneBuilder
         scene.Add(AdScene.Networks());
         scene.Add(AdScene.NativeHolder());
         AudioManager.Create(scene.Add("AudioManager"));
-        ShellScreens.Build(scene, controller);
+        ShellScreens.Build(scene, controller, settings.GetValueOrDefault(TrialsGame.StorePageSetting) ?? PanelRate.DefaultStorePage);
+        scene.Add("NotificationScheduler").AddComponent<NotificationScheduler>();
+        if (settings.GetValueOrDefault(TrialsGame.DevPanelSetting) is { } devPanel)
+        {
+            scene.Add("DevPanel").AddComponent<DevPanel>().Panel = devPanel;
+        }
 
         if (settings.TryGetValue(TrialsGame.ChallengeSetting, out var challenge))
         {

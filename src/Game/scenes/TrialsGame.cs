@@ -18,6 +18,12 @@ public static class TrialsGame
     /// <summary>Developer setting: "win" or "lose" opens that end screen of the directly started challenge.</summary>
     public const string DevEndSetting = "dev-end";
 
+    /// <summary>Developer setting: "shop", "daily", "settings", "rate" or "internet" opens that panel after loading.</summary>
+    public const string DevPanelSetting = "dev-panel";
+
+    /// <summary>Setting: the store's details page (https); the app identifier is added as its "id" query key.</summary>
+    public const string StorePageSetting = "store-page";
+
     public static void Compose(GameSetup setup)
     {
         PlatformServices.Create(setup);

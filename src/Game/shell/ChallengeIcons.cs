@@ -95,7 +95,7 @@ public static class ChallengeIcons
 
     public static Texture2D Home => HomeIcon.Value;
 
-    private static Texture2D Glyph(string name, Action<Painter> draw)
+    internal static Texture2D Glyph(string name, Action<Painter> draw)
     {
         var p = new Painter();
         draw(p);
@@ -386,7 +386,7 @@ public static class ChallengeIcons
         p.Circle(x, footY + height - head, head, c);
     }
 
-    private static void Star(Painter p, float cx, float cy, float outer, float inner, Color c, float outline)
+    internal static void Star(Painter p, float cx, float cy, float outer, float inner, Color c, float outline)
     {
         var pts = new Vector2[10];
         for (var i = 0; i < 10; i++)
@@ -410,7 +410,7 @@ public static class ChallengeIcons
     }
 
     /// <summary>Shapes as signed distances, composited in order with a one-pixel soft edge.</summary>
-    private sealed class Painter
+    internal sealed class Painter
     {
         private readonly List<(Func<Vector2, float> Distance, Color Color)> _shapes = [];
 

@@ -1,20 +1,20 @@
 using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Rendering;
+using Trials.Game.Art;
+using Trials.Game.Meta;
 using Color = Trials.Engine.Rendering.Color;
 
 namespace Trials.Game.Shell;
 
 /// <summary>
 /// The 3D scenes behind the end screens, each with its own camera, built well away from the
-/// challenge area. The figures are capsule stand-ins in the three skin colours.
+/// challenge area. The player figures wear the current skin.
 /// </summary>
 public static class EndScenes
 {
     public static readonly Vector3 WinOrigin = new(400f, 0f, 0f);
     public static readonly Vector3 LoseOrigin = new(-400f, 0f, 0f);
-
-    private static readonly Color[] SkinColors = [Color.Hex("#3A86FF"), Color.Hex("#FB8500"), Color.Hex("#8338EC")];
 
     public static void BuildWin(SceneObject root)
     {
@@ -32,10 +32,12 @@ public static class EndScenes
             Mesh(root, "Plate" + label, Primitives.Box(new Vector3(0.6f, 0.36f, 0.04f)), new Vector3(x, h / 2f, -0.82f),
                 new Material(Color.White) { MainTexture = ProceduralTextures.TextDecal(label, Color.Hex("#2B2D42"), Color.White) });
         }
-        var hero = Figure(root, "Winner", SkinColors[0], new Vector3(0f, 1.1f, 0f), 1f);
-        Mesh(hero, "Crown", Primitives.Cone(0.26f, 0.3f, 5), new Vector3(0f, 1.95f, 0f), new Material(Color.Hex("#FFD166")));
-        Figure(root, "Second", Color.Hex("#ADB5BD"), new Vector3(-1.9f, 0.7f, 0.1f), 0.85f);
-        Figure(root, "Third", Color.Hex("#ADB5BD"), new Vector3(1.9f, 0.45f, 0.1f), 0.85f);
+        var hero = Child(root, "Winner");
+        hero.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
+        hero.AddComponent<LosePlayer>().objPlayer = PlayerModels(hero);
+        Mesh(hero, "Crown", Primitives.Cone(0.26f, 0.3f, 5), new Vector3(0f, 2.1f, 0f), new Material(Color.Hex("#FFD166")));
+        Place(root, Figures.Rival(2).Object, new Vector3(-1.9f, 0.7f, 0.1f), 0.85f);
+        Place(root, Figures.Rival(3).Object, new Vector3(1.9f, 0.45f, 0.1f), 0.85f);
 
         var rng = new Random(29);
         Color[] confetti = [Color.Hex("#F72585"), Color.Hex("#FFD166"), Color.Hex("#06D6A0"), Color.Hex("#4CC9F0"), Color.White];
@@ -91,13 +93,12 @@ public static class EndScenes
         }
         Mesh(root, "Wall", Primitives.Box(new Vector3(14f, 6f, 0.3f)), new Vector3(0f, 3f, 5f), new Material(Color.Hex("#22223B")));
 
-        var players = new List<SceneObject>();
-        for (var i = 0; i < SkinColors.Length; i++)
+        var players = PlayerModels(root);
+        foreach (var fallen in players)
         {
             // Slumped on the floor: the figure lies on its side.
-            var fallen = Figure(root, "Player" + i, SkinColors[i], new Vector3(0f, 0.32f, 0f), 1f);
-            fallen.Transform.LocalEulerAngles = new Vector3(0f, 20f, 90f);
-            players.Add(fallen);
+            fallen.Transform.LocalPosition = new Vector3(-0.2f, 0.3f, 0f);
+            fallen.Transform.LocalEulerAngles = new Vector3(0f, 160f, 90f);
         }
         root.AddComponent<LosePlayer>().objPlayer = players;
 
@@ -120,16 +121,17 @@ public static class EndScenes
         camera.SkyBottom = skyBottom;
     }
 
-    /// <summary>A capsule-bodied stand-in figure; feet at <paramref name="feet"/>.</summary>
-    private static SceneObject Figure(SceneObject parent, string name, Color suit, Vector3 feet, float scale)
+    /// <summary>The player in the current skin and the two special characters, by <see cref="GameData.IndexPlayer"/>; all facing the camera.</summary>
+    private static List<SceneObject> PlayerModels(SceneObject parent) =>
+        [.. new[] { SkinPlayer.Create(), Figures.RoundSpecial(), Figures.LankySpecial() }.Select(f => Place(parent, f.Object, Vector3.Zero, 1f))];
+
+    private static SceneObject Place(SceneObject parent, SceneObject figure, Vector3 feet, float scale)
     {
-        var o = Child(parent, name);
-        o.Transform.LocalPosition = feet;
-        o.Transform.LocalScale = new Vector3(scale);
-        Mesh(o, "Body", Primitives.Capsule(0.32f, 1.2f), new Vector3(0f, 0.75f, 0f), new Material(suit));
-        Mesh(o, "Head", Primitives.Sphere(0.26f), new Vector3(0f, 1.55f, 0f), new Material(Color.Hex("#F1C27D")));
-        Mesh(o, "Belt", Primitives.Cylinder(0.34f, 0.1f, 24), new Vector3(0f, 0.7f, 0f), new Material(suit * 0.55f));
-        return o;
+        figure.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        figure.Transform.LocalPosition = feet;
+        figure.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        figure.Transform.LocalScale = new Vector3(scale);
+        return figure;
     }
 
     private static SceneObject Mesh(SceneObject parent, string name, Mesh mesh, Vector3 at, Material material)

@@ -10,7 +10,7 @@ namespace Trials.Game.Shell;
 /// </summary>
 public static class GameData
 {
-    private const string Child = "none";
+    internal const string Child = "none";
 
     /// <summary>Every property's logical key, its stored type and its default, in declared order.</summary>
     public static IReadOnlyList<(string Property, string Key, Type Type, object Default)> Table { get; } =

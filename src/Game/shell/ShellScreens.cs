@@ -5,6 +5,7 @@ using Trials.Engine.Rendering;
 using Trials.Engine.UI;
 using Trials.Game.Ads;
 using Trials.Game.Levels;
+using Trials.Game.Meta;
 using Color = Trials.Engine.Rendering.Color;
 
 namespace Trials.Game.Shell;
@@ -20,7 +21,7 @@ public static class ShellScreens
     private static readonly Color Green = Palette.Green;
     private static readonly Color Cream = Color.Hex("#FFF8E7");
 
-    public static UIController Build(SceneBuilder scene, GameController controller)
+    public static UIController Build(SceneBuilder scene, GameController controller, string storePage = PanelRate.DefaultStorePage)
     {
         var canvas = Ui.Canvas("UIController", sortOrder: 10);
         scene.Add(canvas.Object);
@@ -50,15 +51,11 @@ public static class ShellScreens
 
         ui.panelWin = BuildWin(canvas, ui);
         ui.panelLose = BuildLose(canvas, ui);
-        ui.panelShop = PlaceholderPanel(canvas, "panelShop", "SHOP", "Skins arrive soon", Violet, () =>
-        {
-            ui.panelShop?.Hide();
-            ui.panelHome?.Show();
-        });
-        ui.panelDaily = PlaceholderPanel(canvas, "panelDaily", "DAILY REWARD", "Come back every day", Coral, () => ui.panelDaily?.Hide());
-        ui.panelSetting = PlaceholderPanel(canvas, "panelSetting", "SETTINGS", "Music, sound and vibration", Teal, () => ui.panelSetting?.Hide());
-        ui.paneRate = Bare(canvas, "paneRate");
-        ui.paneInternet = Bare(canvas, "paneInternet");
+        ui.panelShop = MetaScreens.Shop(canvas, ui, controller);
+        ui.panelDaily = MetaScreens.Daily(canvas);
+        ui.panelSetting = MetaScreens.Settings(canvas);
+        ui.paneRate = MetaScreens.Rate(canvas, storePage);
+        ui.paneInternet = MetaScreens.NoInternet(canvas);
         ui.paneMREC = AdScene.MrecPanel(canvas);
         ui.paneNative = AdScene.NativePanel(canvas, controller.native!);
         return ui;
@@ -263,7 +260,7 @@ public static class ShellScreens
     }
 
     /// <summary>The end screens' content: a portrait column that shrinks to fit short (landscape) canvases.</summary>
-    private static RectTransform Body(Component panel)
+    internal static RectTransform Body(Component panel)
     {
         var body = Ui.Element(panel, "Body");
         body.Place(Anchor.Center, Vector2.Zero, new Vector2(1080f, FitHeight.DesignHeight));
@@ -312,7 +309,7 @@ public static class ShellScreens
         return b.Object;
     }
 
-    private static void AdBadge(Component button)
+    internal static void AdBadge(Component button)
     {
         var ad = Ui.Image(button, "AdBadge", Amber, 18f);
         ad.Rect.Place(Anchor.TopLeft, new Vector2(-14f, 18f), new Vector2(74f, 44f));
@@ -321,7 +318,7 @@ public static class ShellScreens
         text.Rect.Stretch(2f);
     }
 
-    private static Image CoinPill(Component parent, string name, UIController ui, out Image icon)
+    internal static Image CoinPill(Component parent, string name, UIController ui, out Image icon)
     {
         var pill = Ui.Image(parent, name, Ink.WithAlpha(0.8f), 42f);
         pill.RaycastTarget = false;
@@ -350,38 +347,6 @@ public static class ShellScreens
         g.Rect.Stretch(18f);
         g.RaycastTarget = false;
         return img;
-    }
-
-    /// <summary>A labelled panel with a close button, for screens that come later.</summary>
-    private static SceneObject PlaceholderPanel(Canvas canvas, string name, string heading, string note, Color accent, Action close)
-    {
-        var panel = Ui.Panel(canvas, name, Ink.WithAlpha(0.65f));
-        var body = Body(panel);
-        var card = Ui.Image(body, "Card", Cream, 48f);
-        card.ShadowOffset = 14f;
-        card.Rect.Place(Anchor.Center, Vector2.Zero, new Vector2(900f, 700f));
-        var bar = Ui.Image(card, "Bar", accent, 40f);
-        bar.Rect.Place(Anchor.Top, new Vector2(0f, -30f), new Vector2(800f, 140f));
-        bar.RaycastTarget = false;
-        var head = Ui.Label(bar, "Heading", heading, 80f, Color.White);
-        head.Rect.Stretch(8f);
-        var text = Ui.Label(card, "Note", note, 46f, Ink);
-        text.Bold = false;
-        text.Rect.Place(Anchor.Center, new Vector2(0f, 20f), new Vector2(800f, 120f));
-        var ok = Ui.Button(card, "BtnClose", "CLOSE", close, accent, 60f);
-        ok.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 50f), new Vector2(460f, 140f));
-        ok.IsBack = true;
-        ok.IsDefault = true;
-        panel.Object.Hide();
-        return panel.Object;
-    }
-
-    private static SceneObject Bare(Component parent, string name)
-    {
-        var rect = Ui.Element(parent, name);
-        rect.Stretch();
-        rect.Object.Hide();
-        return rect.Object;
     }
 
     internal static Color Accent(int number) => (number % 6) switch

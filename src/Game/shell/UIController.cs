@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trials.Engine.Core;
 using Trials.Engine.UI;
+using Trials.Game.Meta;
 
 namespace Trials.Game.Shell;
 
@@ -46,6 +47,7 @@ public sealed class UIController : ComponentSingleton<UIController>
     protected override void OnStart()
     {
         GameData.IndexPlayer = 0;
+        panelShop?.GetComponent<PanelShop>()?.SkinCurrent();
         World.Settings.TargetFrameRate = 100;
         GameData.AOAFisrt = 1;
         UpdateTextCoin();

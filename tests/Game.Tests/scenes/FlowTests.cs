@@ -31,6 +31,9 @@ public class FlowTests
         Assert.False(ui.panelWin.ActiveInScene);
         Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
         Assert.Equal(("ROUND 4", 3), (game.Caption, GameData.HighestQuiz));
+        // The second spawn asks for a rating; not now.
+        Assert.True(ui.paneRate!.ActiveInScene);
+        game.Tap(ui.paneRate, "BtnLater");
 
         game.Tap(game.LevelObjects[0], "BtnLose");
         Assert.True(ui.panelLose!.ActiveInScene);

@@ -42,11 +42,14 @@ public class BootTests
             framesAbove += loading.Exists && loading.imgFill!.FillAmount > 0.95f ? 1 : 0;
         }
         Assert.True(framesAbove > 1);
+        var appOpenOnArrival = RootManager.Instance!.isShowAoA;
 
         game.BootToMain();
         Assert.Equal(splashRequests, splash.ShowRequests);
         Assert.Equal(appOpenRequests, AdMgr.Instance!.AppOpenRequests);
-        Assert.Equal(interSplash == 0, RootManager.Instance!.isShowAoA);
+        Assert.Equal(interSplash == 0, appOpenOnArrival);
+        // Scheduling the reminders clears it, so the return from the permission prompt opens no advertisement.
+        Assert.False(RootManager.Instance!.isShowAoA);
         Assert.NotNull(RootManager.Instance);
         Assert.True(RootManager.Instance.Object.Exists);
     }

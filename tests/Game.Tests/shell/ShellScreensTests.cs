@@ -207,6 +207,10 @@ public class ShellScreensTests
         game.Host.StepSeconds(PanelWin.ClaimDelay + 0.1f);
         game.Host.PressKey(Key.Enter);
         Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        // The second spawn asks for a rating; Escape turns it down.
+        Assert.True(Hub.paneRate!.ActiveInScene);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(Hub.paneRate.ActiveInScene);
         game.Host.PressKey(Key.L);
         Assert.True(Hub.panelLose!.ActiveInScene);
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);

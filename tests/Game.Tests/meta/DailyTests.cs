@@ -1,0 +1,100 @@
+using Trials.Game.Meta;
+using Trials.Game.Shell;
+using Trials.Platform.Notifications;
+using Trials.Platform.Storage;
+
+namespace Trials.Game.Tests.Meta;
+
+public class DailyTests
+{
+    /// <summary>One run of the main scene on <paramref name="day"/>, with the daily panel opened from home.</summary>
+    private static (GameFixture Game, PanelDaily Daily) Open(string data, DateTime day, Action<PreferenceStore>? before = null)
+    {
+        var game = new GameFixture(dataDirectory: data);
+        game.World.LocalClock = new SetClock(day);
+        game.BootToMain();
+        before?.Invoke(game.World.Services.Get<PreferenceStore>());
+        // Reminders of an earlier run that fell due show as toasts over the home buttons; clear them away.
+        while (game.World.FindObjectOfType<NotificationToast>() is { } toast)
+        {
+            toast.Dismiss();
+            game.Host.StepFrames(1);
+        }
+        game.Tap(UIController.Instance.panelHome!, "BtnDaily");
+        game.Host.StepFrames(2);
+        return (game, UIController.Instance.panelDaily!.GetComponent<PanelDaily>()!);
+    }
+
+    private static void Claim(GameFixture game, PanelDaily daily, int slot)
+    {
+        game.Tap(daily.Object, "BtnDay" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Host.StepFrames(1);
+    }
+
+    [Fact]
+    public void One_slot_per_new_day_of_the_month_with_its_reward_and_none_on_the_claims_day_of_a_later_month()
+    {
+        var data = Directory.CreateTempSubdirectory().FullName;
+        var (game, daily) = Open(data, new DateTime(2026, 1, 5, 10, 0, 0));
+        using (game)
+        {
+            Assert.Equal([1, 0, 0, 0, 0, 0, 0], daily.Day);
+            Assert.Contains("d1", game.Lines);
+            Assert.True(daily.ACTIVE[0]!.ActiveSelf && daily.LOCK[1]!.ActiveSelf);
+            // The lock overlay of slot 2 takes the tap, so nothing is paid.
+            Claim(game, daily, 2);
+            Assert.Equal(0, GameData.Item3);
+            Claim(game, daily, 1);
+            Assert.Equal(150, GameData.Coin);
+            Assert.Contains("Reward 1", game.Lines);
+            Assert.True(daily.CHECK[0]!.ActiveSelf && daily.lockAc[0]!.ActiveSelf);
+            var store = game.World.Services.Get<PreferenceStore>();
+            Assert.Equal((2, 5), (store.GetInt("Day_1", 0), store.GetInt("LastDate", 0)));
+            Assert.Equal(150, int.Parse(UIController.Instance.txtCoin[0].Text, System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        (game, daily) = Open(data, new DateTime(2026, 3, 5, 9, 0, 0));
+        using (game)
+        {
+            Assert.Equal([2, 0, 0, 0, 0, 0, 0], daily.Day);
+            Assert.True(daily.LOCK[1]!.ActiveSelf);
+        }
+
+        (game, daily) = Open(data, new DateTime(2026, 3, 6, 9, 0, 0));
+        using (game)
+        {
+            Assert.Equal([2, 1, 0, 0, 0, 0, 0], daily.Day);
+            Assert.False(daily.LOCK[1]!.ActiveSelf);
+            Claim(game, daily, 2);
+            Assert.Equal(1, GameData.Item3);
+            Assert.Equal(150, GameData.Coin);
+            Assert.True(daily.LOCK[2]!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_last_slot_pays_two_skins_and_300_coins_and_afterwards_nothing_is_offered()
+    {
+        var data = Directory.CreateTempSubdirectory().FullName;
+        var (game, daily) = Open(data, new DateTime(2026, 1, 9, 10, 0, 0), store =>
+        {
+            for (var slot = 1; slot <= 6; slot++)
+            {
+                store.SetInt(PanelDaily.Key(slot), 2);
+            }
+            store.SetInt("LastDate", 8);
+        });
+        using (game)
+        {
+            Assert.Equal(1, daily.Day[6]);
+            Claim(game, daily, 7);
+            Assert.Equal((1, 1, 400), (GameData.Item16, GameData.Item19, GameData.Coin));
+        }
+        (game, daily) = Open(data, new DateTime(2026, 1, 20, 10, 0, 0));
+        using (game)
+        {
+            Assert.All(daily.Day, s => Assert.Equal(PanelDaily.Claimed, s));
+            Assert.DoesNotContain(game.Lines, l => l.Length == 2 && l[0] == 'd');
+        }
+    }
+}

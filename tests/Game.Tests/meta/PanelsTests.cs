@@ -1,0 +1,88 @@
+using Trials.Game.Meta;
+using Trials.Game.Shell;
+using Trials.Platform.Device;
+
+namespace Trials.Game.Tests.Meta;
+
+public class PanelsTests
+{
+    private static GameFixture Booted()
+    {
+        var game = new GameFixture();
+        game.BootToMain();
+        return game;
+    }
+
+    [Fact]
+    public void The_switches_save_sound_and_music_and_music_follows_at_once()
+    {
+        using var game = Booted();
+        var hub = UIController.Instance;
+        game.Tap(hub.panelHome!, "BtnSetting");
+        game.Host.StepFrames(1);
+        var setting = hub.panelSetting!.GetComponent<PanelSetting>()!;
+        var bg = AudioManager.Instance!.audioBG!;
+        Assert.True(setting.soundOn!.ActiveSelf && setting.musicOn!.ActiveSelf);
+        Assert.False(setting.soundOff!.ActiveSelf || setting.musicOff!.ActiveSelf);
+
+        game.Tap(hub.panelSetting!, "SoundOn");
+        game.Tap(hub.panelSetting!, "MusicOn");
+        game.Host.StepFrames(1);
+        Assert.False(GameData.Sound || GameData.Music);
+        Assert.True(setting.soundOff.ActiveSelf && setting.musicOff.ActiveSelf);
+        Assert.False(bg.IsPlaying);
+
+        game.Tap(hub.panelSetting!, "MusicOff");
+        game.Host.StepFrames(1);
+        Assert.True(GameData.Music);
+        Assert.Equal((true, true, AudioManager.Instance.home), (bg.IsPlaying, bg.Loop, bg.Clip));
+
+        game.Tap(hub.panelSetting!, "BtnDone");
+        game.Host.StepFrames(1);
+        Assert.False(hub.panelSetting.ActiveSelf);
+        hub.panelSetting.Show();
+        Assert.True(setting.soundOff.ActiveSelf && setting.musicOn.ActiveSelf);
+    }
+
+    [Fact]
+    public void Rating_opens_the_store_page_of_this_app_once_and_marks_it_rated()
+    {
+        using var game = new GameFixture(settings: new() { ["store-page"] = "https://store.test/app/details", ["app-id"] = "io.example.trials" });
+        game.BootToMain();
+        var hub = UIController.Instance;
+        hub.paneRate!.Show();
+        RootManager.Instance!.isShowAoA = true;
+        game.Tap(hub.paneRate, "BtnRate");
+        game.Host.StepFrames(1);
+        var launcher = (RecordingProgramLauncher)game.World.Services.Get<IProgramLauncher>();
+        Assert.Equal(("xdg-open", "https://store.test/app/details?id=io.example.trials"), (launcher.Started.Single().Program, launcher.Started.Single().Arguments.Single()));
+        Assert.Equal(1, GameData.Rate);
+        Assert.False(RootManager.Instance.isShowAoA);
+        Assert.False(hub.paneRate.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_no_internet_panel_sends_to_the_network_settings_until_a_button_is_pressed_online()
+    {
+        using var game = Booted();
+        var device = game.World.Services.Get<DeviceServices>();
+        var launcher = (RecordingProgramLauncher)game.World.Services.Get<IProgramLauncher>();
+        var hub = UIController.Instance;
+        device.ReachabilityOverride = NetworkReachability.NotReachable;
+        hub.CheckInterNet();
+        game.Host.StepFrames(1);
+        Assert.True(hub.paneInternet!.ActiveSelf);
+
+        game.Tap(hub.paneInternet, "BtnOkey");
+        game.Tap(hub.paneInternet, "BtnClose");
+        game.Host.StepFrames(1);
+        Assert.True(hub.paneInternet.ActiveSelf);
+        Assert.Equal(2, launcher.Started.Count);
+
+        device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        game.Tap(hub.paneInternet, "BtnOkey");
+        game.Host.StepFrames(1);
+        Assert.False(hub.paneInternet.ActiveSelf);
+        Assert.Equal(2, launcher.Started.Count);
+    }
+}
