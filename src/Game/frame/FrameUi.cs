@@ -53,12 +53,12 @@ public static class FrameUi
         var topOld = Ui.Element(canvas, "topOld");
         topOld.Stretch();
         var title = Ui.Image(topOld, "Title", Ink.WithAlpha(0.8f), 40f);
-        title.Rect.Place(Anchor.Top, new Vector2(0f, -150f), new Vector2(640f, 96f));
+        title.Rect.Place(Anchor.Top, new Vector2(110f, -150f), new Vector2(600f, 96f));
         title.RaycastTarget = false;
         var titleText = Ui.Label(title, "Text", spec.Title.ToUpperInvariant(), 52f, Amber);
         titleText.Rect.Stretch(8f);
         var coinPill = Ui.Image(topOld, "Coins", Ink.WithAlpha(0.7f), 36f);
-        coinPill.Rect.Place(Anchor.TopLeft, new Vector2(24f, -34f), new Vector2(220f, 80f));
+        coinPill.Rect.Place(Anchor.TopLeft, new Vector2(24f, -158f), new Vector2(200f, 80f));
         coinPill.RaycastTarget = false;
         var coinDot = Ui.Image(coinPill, "Coin", Amber, 26f);
         coinDot.Rect.Place(Anchor.Left, new Vector2(14f, 0f), new Vector2(52f, 52f));
@@ -135,9 +135,9 @@ public static class FrameUi
         var freeText = Ui.Label(free, "Text", "WATCH AD", 32f, Amber);
         freeText.Rect.Stretch(4f);
 
-        // The little play mark beside the offer: the second part of it, hidden with it.
-        var mark = Ui.Image(canvas, name + "a", Amber, 30f);
-        mark.Rect.Place(Anchor.Bottom, new Vector2(x + 175f, 315f), new Vector2(60f, 60f));
+        // The little ad mark on the offer's corner: its second part, gone with it.
+        var mark = Ui.Image(button, name + "a", Amber, 30f);
+        mark.Rect.Place(Anchor.TopRight, new Vector2(14f, 18f), new Vector2(60f, 60f));
         mark.RaycastTarget = false;
         mark.OutlineWidth = 4f;
         mark.OutlineColor = Color.White;

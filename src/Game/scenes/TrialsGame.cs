@@ -18,6 +18,9 @@ public static class TrialsGame
     /// <summary>Developer setting: "win" or "lose" opens that end screen of the directly started challenge.</summary>
     public const string DevEndSetting = "dev-end";
 
+    /// <summary>Setting: a bot plays the built challenges that have one (the red-light run).</summary>
+    public const string AutoplaySetting = "autoplay";
+
     public static void Compose(GameSetup setup)
     {
         PlatformServices.Create(setup);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trials.Engine.Input;
 using Trials.Game.Levels.Level01;
 using Trials.Game.Shell;
@@ -61,61 +60,12 @@ public sealed class Level1Game : IDisposable
         }
     }
 
-    /// <summary>
-    /// Plays through the joystick: the careful bot stops the moment the watcher starts to turn,
-    /// runs again once it has turned away and sidesteps the hazards ahead; the reckless one runs
-    /// straight on and never stops.
-    /// </summary>
+    /// <summary>Lets the game's own bot play (it presses the same keys the joystick reads) until the condition holds.</summary>
     public bool RunBot(bool careful, Func<bool> until, double seconds = 90)
     {
-        var held = new HashSet<Key>();
-        void Want(Key key, bool on)
-        {
-            if (on && held.Add(key))
-            {
-                Game.Host.KeyDown(key);
-            }
-            else if (!on && held.Remove(key))
-            {
-                Game.Host.KeyUp(key);
-            }
-        }
-        return Game.Host.StepUntil(() =>
-        {
-            var run = !(careful && (Watcher.IsTurning || Watcher.isRotation)) && !Player.isDie;
-            var side = run && careful ? Sidestep() : 0;
-            Want(Key.Up, run);
-            Want(Key.Left, side < 0);
-            Want(Key.Right, side > 0);
-            return until();
-        }, seconds);
-    }
-
-    private int Sidestep()
-    {
-        var p = Player.Transform.Position;
-        foreach (var h in Game.World.FindObjectsOfType<Level1Hazard>())
-        {
-            if (!h.Object.ActiveInScene)
-            {
-                continue;
-            }
-            var at = h.Transform.Position;
-            var size = h.Object.GetComponent<Engine.Physics.BoxCollider>()?.Size ?? Vector3.One;
-            var half = (h is ObjCotXoay ? MathF.Max(size.X, size.Z) : size.X) / 2f;
-            var ahead = at.Z - p.Z;
-            if (ahead is > -1.5f and < 3.5f && MathF.Abs(at.X - p.X) < half + 1.1f)
-            {
-                // Pass on the side with more room.
-                var dir = at.X > p.X ? -1 : 1;
-                if (MathF.Abs(p.X + (dir * 2f)) > Level1Stages.HalfWidth - 0.5f)
-                {
-                    dir = -dir;
-                }
-                return dir;
-            }
-        }
-        return 0;
+        var bot = Game.World.CreateObject("Bot").AddComponent<Level1Bot>();
+        bot.careful = careful;
+        return Game.Host.StepUntil(until, seconds);
     }
 
     public void Dispose() => Game.Dispose();

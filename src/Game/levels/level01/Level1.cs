@@ -211,6 +211,30 @@ public static class Launches
         var sign = back ? -1f : 1f;
         return new Vector3(d.X * forwardForce * sign, jumpForce, d.Z * forwardForce * sign);
     }
+
+    /// <summary>Carries a launch along and keeps the vertical speed: gravity while airborne, a small press when grounded.</summary>
+    public static void Advance(CharacterController? controller, bool launched, ref Vector3 launchVelocity, ref Vector3 moveDirection, float gravity, float dt)
+    {
+        if (launched)
+        {
+            controller?.Move(launchVelocity * dt);
+        }
+        if (controller is { IsGrounded: false })
+        {
+            if (launched)
+            {
+                launchVelocity.Y += gravity * dt;
+            }
+            else
+            {
+                moveDirection.Y += gravity * dt;
+            }
+        }
+        else if (!launched)
+        {
+            moveDirection.Y = -2f;
+        }
+    }
 }
 
 /// <summary>The player's runner: the joystick, the watcher's rule, springs, hazards, revive and the finish.</summary>
@@ -311,28 +335,12 @@ public sealed class CharacterMovementManager : Component, IRunner
                 Transform.Position = new Vector3(p.X, p.Y, Math.Clamp(p.Z, 11f, 100f));
             }
         }
-        if (isLaunched)
-        {
-            controller?.Move(launchVelocity * dt);
-        }
-        if (controller is { IsGrounded: false })
-        {
-            if (isLaunched)
-            {
-                launchVelocity.Y += gravity * dt;
-            }
-            else
-            {
-                moveDirection.Y += gravity * dt;
-            }
-        }
-        else if (!isLaunched)
-        {
-            moveDirection.Y = -2f;
-        }
+        Launches.Advance(controller, isLaunched, ref launchVelocity, ref moveDirection, gravity, dt);
     }
 
-    private void Caught()
+    private void Caught() => Fall();
+
+    private void Fall()
     {
         playerAnimator?.SetBool(RUN_DIE2, true);
         movementSpeed = 0f;
@@ -350,15 +358,9 @@ public sealed class CharacterMovementManager : Component, IRunner
             return;
         }
         World.Log("vcvvvvvvvvvv");
-        playerAnimator?.SetBool(RUN_DIE2, true);
         playerAnimator?.SetBool(RUN_POSE1, false);
         playerAnimator?.SetBool(RUN_POSE2, false);
-        movementSpeed = 0f;
-        isJoystick = false;
-        gunBossAttack?.Shoot(Object);
-        Schedule(DelayRevive, 3f);
-        PlaySound(a => a.dead);
-        isDie = true;
+        Fall();
     }
 
     void IRunner.Kill() => PlayerDie();
@@ -574,25 +576,7 @@ public sealed class AI_Player : Component, IRunner
             controller?.Move(Vector3.Zero);
             return;
         }
-        if (isLaunched)
-        {
-            controller?.Move(launchVelocity * dt);
-        }
-        if (controller is { IsGrounded: false })
-        {
-            if (isLaunched)
-            {
-                launchVelocity.Y += gravity2 * dt;
-            }
-            else
-            {
-                moveDirection.Y += gravity2 * dt;
-            }
-        }
-        else if (!isLaunched)
-        {
-            moveDirection.Y = -2f;
-        }
+        Launches.Advance(controller, isLaunched, ref launchVelocity, ref moveDirection, gravity2, dt);
     }
 
     protected override void OnTriggerEnter(Collider other)

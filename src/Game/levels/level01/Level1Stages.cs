@@ -181,9 +181,10 @@ public static class Level1Stages
             var c = wall.AddComponent<BoxCollider>();
             c.Size = new Vector3(1f, 3f, length + 10f);
         }
-        var back = Mesh(root, "Back wall", Primitives.Box(new Vector3(HalfWidth * 2f + 4f, 3f, 1f)), new Material(Color.Hex("#F4A261")));
-        back.Transform.LocalPosition = new Vector3(0f, 1.5f, StartZ - 3f);
-        back.AddComponent<BoxCollider>().Size = new Vector3(HalfWidth * 2f + 4f, 3f, 1f);
+        // Low, so the camera behind the start sees over it.
+        var back = Mesh(root, "Back wall", Primitives.Box(new Vector3(HalfWidth * 2f + 4f, 0.8f, 0.6f)), new Material(Color.Hex("#F4A261")));
+        back.Transform.LocalPosition = new Vector3(0f, 0.4f, StartZ - 1.4f);
+        back.AddComponent<BoxCollider>().Size = new Vector3(HalfWidth * 2f + 4f, 0.8f, 0.6f);
 
         var startLine = Mesh(root, "Start line", Primitives.Box(new Vector3(HalfWidth * 2f, 0.02f, 0.3f)), Material.CreateUnlit(Color.White));
         startLine.Transform.LocalPosition = new Vector3(0f, 0.01f, StartZ + 0.6f);
