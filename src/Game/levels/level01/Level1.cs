@@ -473,7 +473,9 @@ public sealed class AI_Player : Component, IRunner
     public bool isShot;
     public bool isFinished;
 
-    private string Pose => "is_pose" + (indexPose + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static readonly string[] Poses = ["is_pose1", "is_pose2", "is_pose3", "is_pose4", "is_pose5", "is_pose6"];
+
+    private string Pose => Poses[Math.Clamp(indexPose, 0, Poses.Length - 1)];
 
     protected override void OnStart()
     {
@@ -508,11 +510,13 @@ public sealed class AI_Player : Component, IRunner
         }
     }
 
+    private Action? _actionAI;
+
     private void StopActon()
     {
         playerAnimator?.SetBool(IDLE_RUN, false);
         playerAnimator?.SetBool(Pose, true);
-        Schedule(ActionAI, 1f);
+        Schedule(_actionAI ??= ActionAI, 1f);
         if (!isPlusDie)
         {
             isPlusDie = true;
