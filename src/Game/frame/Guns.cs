@@ -24,14 +24,20 @@ public sealed class GunBossManager : Component
         bullet.GetComponent<Bullet_1>()?.SetTarget(targetObject.Transform);
     }
 
+    // Shared by every bullet, so a shot builds no geometry.
+    private static readonly Lazy<Mesh> SlugMesh = new(() => Primitives.Sphere(0.09f, 8, 6));
+    private static readonly Lazy<Mesh> TrailMesh = new(() => Primitives.Sphere(0.06f, 6, 4));
+    private static readonly Lazy<Material> SlugMaterial = new(() => Material.CreateUnlit(Color.Hex("#FFD166")));
+    private static readonly Lazy<Material> TrailMaterial = new(() => new Material(Color.Hex("#FFF3C4").WithAlpha(0.5f)));
+
     /// <summary>A small glowing slug with a trigger, the default bullet of every gun.</summary>
     public static Template DefaultBullet { get; } = new("Bullet", () =>
     {
         var o = new SceneObject("Bullet");
-        o.AddMesh(Primitives.Sphere(0.09f, 8, 6), Material.CreateUnlit(Color.Hex("#FFD166")));
+        o.AddMesh(SlugMesh.Value, SlugMaterial.Value);
         var trail = new SceneObject("Trail");
         trail.Transform.SetParent(o.Transform, keepWorldPose: false);
-        trail.AddMesh(Primitives.Sphere(0.06f, 6, 4), new Material(Color.Hex("#FFF3C4").WithAlpha(0.5f)));
+        trail.AddMesh(TrailMesh.Value, TrailMaterial.Value);
         trail.Transform.LocalPosition = new Vector3(0f, 0f, -0.12f);
         var c = o.AddComponent<SphereCollider>();
         c.Radius = 0.1f;
