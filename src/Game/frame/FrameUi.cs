@@ -42,7 +42,7 @@ public static class FrameUi
         playImage.ShadowOffset = 0f;
         playImage.CornerRadius = 0f;
         var tapBand = Ui.Image(play, "Band", Ink.WithAlpha(0.55f), 46f);
-        tapBand.Rect.Place(Anchor.Center, new Vector2(0f, -120f), new Vector2(640f, 130f));
+        tapBand.Rect.Place(Anchor.Center, new Vector2(0f, -400f), new Vector2(640f, 130f));
         tapBand.RaycastTarget = false;
         var tapText = Ui.Label(tapBand, "Text", "TAP TO PLAY", 68f, Color.White);
         tapText.Rect.Stretch(8f);
@@ -50,23 +50,14 @@ public static class FrameUi
         tapBand.Object.AddComponent<Pulse>();
         manager.btnPlay = play.Object;
 
+        // The hub's own bar shows the coins while waiting, so the challenge draws no second one.
         var topOld = Ui.Element(canvas, "topOld");
         topOld.Stretch();
         var title = Ui.Image(topOld, "Title", Ink.WithAlpha(0.8f), 40f);
-        title.Rect.Place(Anchor.Top, new Vector2(110f, -150f), new Vector2(600f, 96f));
+        title.Rect.Place(Anchor.Top, new Vector2(0f, -150f), new Vector2(640f, 96f));
         title.RaycastTarget = false;
         var titleText = Ui.Label(title, "Text", spec.Title.ToUpperInvariant(), 52f, Amber);
         titleText.Rect.Stretch(8f);
-        var coinPill = Ui.Image(topOld, "Coins", Ink.WithAlpha(0.7f), 36f);
-        coinPill.Rect.Place(Anchor.TopLeft, new Vector2(24f, -158f), new Vector2(200f, 80f));
-        coinPill.RaycastTarget = false;
-        var coinDot = Ui.Image(coinPill, "Coin", Amber, 26f);
-        coinDot.Rect.Place(Anchor.Left, new Vector2(14f, 0f), new Vector2(52f, 52f));
-        coinDot.OutlineWidth = 4f;
-        coinDot.OutlineColor = Color.Hex("#E09F00");
-        var coinText = Ui.Label(coinPill, "txtCoin", "0", 44f, Color.White);
-        coinText.Rect.Span(Vector2.Zero, Vector2.One, new Vector2(76f, 4f), new Vector2(-10f, -4f));
-        manager.txtCoin = coinText;
         manager.topOld = topOld.Object;
 
         var topNew = Ui.Element(canvas, "topNew");
