@@ -152,9 +152,17 @@ public static class FrameUi
         var heart = Ui.Image(card, "Heart", Red, 60f);
         heart.Rect.Place(Anchor.Center, new Vector2(0f, 40f), new Vector2(120f, 120f));
         heart.Object.AddComponent<Pulse>();
+        heart.OutlineWidth = 6f;
+        heart.OutlineColor = Color.White;
+        var plus = Ui.Label(heart, "Text", "+10", 46f, Color.White);
+        plus.Rect.Stretch();
         var revive = Ui.Button(card, "BtnRevive", "REVIVE", manager.Revivie, Green, 64f);
         revive.Rect().Place(Anchor.Bottom, new Vector2(0f, 200f), new Vector2(520f, 150f));
         revive.IsDefault = true;
+        var adMark = Ui.Image(revive, "Ad", Amber, 28f);
+        adMark.Rect.Place(Anchor.TopRight, new Vector2(14f, 18f), new Vector2(56f, 56f));
+        adMark.RaycastTarget = false;
+        Ui.Label(adMark, "Text", "AD", 24f, Ink).Rect.Stretch();
         var no = Ui.Button(card, "BtnNoThank", "No, thanks", manager.NoThank, Color.Clear, 44f);
         no.Rect().Place(Anchor.Bottom, new Vector2(0f, 60f), new Vector2(420f, 90f));
         no.IsBack = true;
