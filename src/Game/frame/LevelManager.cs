@@ -276,9 +276,8 @@ public abstract class LevelManager : Singleton<LevelManager>
         }
         else
         {
-            // The screen belongs to the hub, so it opens even once the challenge is gone.
-            var hub = Hub;
-            hub.Schedule(() => panel()?.Show(), delay);
+            // Scheduled on the challenge, so leaving it for home in the meantime opens nothing.
+            Schedule(() => panel()?.Show(), delay);
         }
     }
 }

@@ -160,6 +160,13 @@ public sealed class Level1Tests
         g.Manager.Revivie();
         Assert.False(g.Player.isDie);
         Assert.True(g.Player.isBatTu);
+
+        // Shielded for 4 s: running while it watches is not caught.
+        g.Watcher.isRotation = true;
+        g.Hold(true);
+        g.Game.Host.StepFrames(3);
+        Assert.False(g.Player.isDie);
+        g.Hold(false);
         g.Step(4.1);
         g.Player.PlayerDie();
         g.Step(3.1);
@@ -253,5 +260,16 @@ public sealed class Level1Tests
             Assert.True(g.RunBot(careful: true, () => g.WinShown || g.LoseShown || g.Manager.panelRevive!.ActiveSelf), $"stage {s + 1} never ended");
             Assert.True(g.WinShown, $"stage {s + 1} was not won: at {g.Player.Transform.Position}, {g.Countdown.remainingTime} s left, hazard death {g.Game.Lines.Contains("vcvvvvvvvvvv")}");
         }
+    }
+
+    [Fact]
+    public void Going_home_before_the_win_screen_opens_cancels_it()
+    {
+        using var g = new Level1Game();
+        g.TapToPlay();
+        g.Manager.Win(3f);
+        g.Game.World.FindObjectOfType<PanelHome>()!.BtnHome();
+        g.Step(3.5);
+        Assert.False(g.WinShown);
     }
 }
