@@ -6,7 +6,7 @@ using Trials.Engine.UI;
 namespace Trials.Game.Frame;
 
 /// <summary>What a challenge's frame interface needs to know: its captions and its two booster offers.</summary>
-public sealed record FrameUiSpec(
+public sealed record FrameUiPlan(
     string Title,
     string Hint,
     string Booster1Caption,
@@ -29,7 +29,7 @@ public static class FrameUi
     private static readonly Color Violet = Color.Hex("#7B6CF6");
     private static readonly Color Green = Color.Hex("#43AA8B");
 
-    public static Canvas Build(SceneObject root, LevelManager manager, LevelCountdown countdown, FrameUiSpec spec)
+    public static Canvas Build(SceneObject root, LevelManager manager, LevelCountdown countdown, FrameUiPlan plan)
     {
         var canvas = Ui.Canvas("Level UI", sortOrder: 5);
         canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
@@ -56,7 +56,7 @@ public static class FrameUi
         var title = Ui.Image(topOld, "Title", Ink.WithAlpha(0.8f), 40f);
         title.Rect.Place(Anchor.Top, new Vector2(0f, -150f), new Vector2(640f, 96f));
         title.RaycastTarget = false;
-        var titleText = Ui.Label(title, "Text", spec.Title.ToUpperInvariant(), 52f, Amber);
+        var titleText = Ui.Label(title, "Text", plan.Title.ToUpperInvariant(), 52f, Amber);
         titleText.Rect.Stretch(8f);
         manager.topOld = topOld.Object;
 
@@ -83,20 +83,20 @@ public static class FrameUi
         topNew.Object.Hide();
         manager.topNew = topNew.Object;
 
-        manager.booster1 = Offer(canvas, "booster1", spec.Booster1Caption, spec.Booster1, -230f, Violet, out var badge1);
+        manager.booster1 = Offer(canvas, "booster1", plan.Booster1Caption, plan.Booster1, -230f, Violet, out var badge1);
         manager.booster1a = badge1;
-        manager.booster2 = Offer(canvas, "booster2", spec.Booster2Caption, spec.Booster2, 230f, Teal, out var badge2);
+        manager.booster2 = Offer(canvas, "booster2", plan.Booster2Caption, plan.Booster2, 230f, Teal, out var badge2);
         manager.booster2a = badge2;
 
         var hint = Ui.Image(canvas, "objTutoDrag", Ink.WithAlpha(0.7f), 40f);
         hint.Rect.Place(Anchor.Bottom, new Vector2(0f, 560f), new Vector2(760f, 110f));
         hint.RaycastTarget = false;
-        var hintText = Ui.Label(hint, "Text", spec.Hint, 46f, Color.White);
+        var hintText = Ui.Label(hint, "Text", plan.Hint, 46f, Color.White);
         hintText.Rect.Stretch(10f);
         hint.Object.Hide();
         manager.objTutoDrag = hint.Object;
 
-        if (spec.Joystick)
+        if (plan.Joystick)
         {
             var stick = Ui.Joystick(canvas, "objJoytick", new Vector2(540f, 300f), 150f);
             stick.Rect().Span(Vector2.Zero, new Vector2(1f, 0.55f));

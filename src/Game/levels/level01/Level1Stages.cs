@@ -149,9 +149,9 @@ public static class Level1Stages
             Spring(root, p, red: true);
         }
 
-        var spec = new FrameUiSpec("Red-light run", "Run while it looks away. Freeze when it turns!",
+        var plan = new FrameUiPlan("Red-light run", "Run while it looks away. Freeze when it turns!",
             "SPEED UP", manager.BoosterSpeed, "+ TIME 1:20", manager.BoosterTimeUp);
-        FrameUi.Build(root, manager, countdown, spec);
+        FrameUi.Build(root, manager, countdown, plan);
         manager.playControls.Add(countdown.timerText!.Object);
         var runner = player.GetComponent<CharacterMovementManager>()!;
         runner.joystick = manager.objJoytick?.GetComponent<Engine.UI.Joystick>();
