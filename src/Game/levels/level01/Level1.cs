@@ -491,6 +491,8 @@ public sealed class AI_Player : Component, IRunner
 
     public void ActionAI() => StartRoutine(AutoMove());
 
+    // One routine for the whole round: a freeze waits a second in place instead of restarting,
+    // so steady play allocates nothing.
     public IEnumerator<Wait> AutoMove()
     {
         while (true)
@@ -498,7 +500,8 @@ public sealed class AI_Player : Component, IRunner
             if (boosMain is { isRotation: true })
             {
                 StopActon();
-                yield break;
+                yield return Wait.Seconds(1f);
+                continue;
             }
             isPlusDie = false;
             playerAnimator?.SetBool(Pose, false);
@@ -510,13 +513,10 @@ public sealed class AI_Player : Component, IRunner
         }
     }
 
-    private Action? _actionAI;
-
     private void StopActon()
     {
         playerAnimator?.SetBool(IDLE_RUN, false);
         playerAnimator?.SetBool(Pose, true);
-        Schedule(_actionAI ??= ActionAI, 1f);
         if (!isPlusDie)
         {
             isPlusDie = true;
