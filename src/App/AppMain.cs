@@ -30,11 +30,6 @@ public static class AppMain
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.Autoplay)
-        {
-            Console.Error.WriteLine("--autoplay is not available yet: the challenges come later.");
-            return ExitUsage;
-        }
         var hostOptions = new HostOptions
         {
             DataDirectory = options.DataDirectory ?? DataDirectory.Default(),

@@ -22,9 +22,9 @@ public sealed class CommandLine
         "  --ads FILE              read the simulated ads' knobs from FILE instead of ads.json\n" +
         "  --remote-config SRC     fetch remote configuration from SRC (a JSON file or an https address)\n" +
         "  --challenge N           open challenge N (1 to 29) straight after loading\n" +
-        "  --stage S               with --challenge of a staged challenge: open its stage S (1 to 5)\n" +
+        "  --stage S               with --challenge of a staged challenge: open its stage S (1 to 5; 1 to 8 for challenge 1)\n" +
         "  --demo                  run the engine showcase instead of the game\n" +
-        "  --autoplay              not available yet: the challenges come later\n" +
+        "  --autoplay              a bot plays the red-light run (with --challenge 1)\n" +
         "  --help                  list the options";
 
     public string? DataDirectory { get; private set; }
@@ -148,9 +148,10 @@ public sealed class CommandLine
             {
                 throw new ArgumentException("--stage needs --challenge of a staged challenge (1, 2, 16, 20 or 22).");
             }
-            if (result.Stage > PlaceholderTemplates.StagesPerList)
+            var stages = result.Challenge == 1 ? Trials.Game.Levels.Level01.Level1Stages.All.Count : PlaceholderTemplates.StagesPerList;
+            if (result.Stage > stages)
             {
-                throw new ArgumentException($"--stage needs a number from 1 to {PlaceholderTemplates.StagesPerList}.");
+                throw new ArgumentException($"--stage needs a number from 1 to {stages}.");
             }
         }
         return result;
@@ -183,6 +184,10 @@ public sealed class CommandLine
         if (Stage != null)
         {
             settings[TrialsGame.StageSetting] = Stage.Value.ToString(CultureInfo.InvariantCulture);
+        }
+        if (Autoplay)
+        {
+            settings[TrialsGame.AutoplaySetting] = "1";
         }
         return settings;
     }

@@ -34,7 +34,7 @@ public static class PlaceholderTemplates
         var data = new DataLevel();
         foreach (var c in LevelCatalog.Challenges)
         {
-            data.entitys.Add(Challenge(c, stage: null));
+            data.entitys.Add(c.Number == 1 ? Level01.Level1Stages.Template(Level01.Level1Stages.All[0]) : Challenge(c, stage: null));
         }
         return data;
     }
@@ -55,7 +55,7 @@ public static class PlaceholderTemplates
     public static void Fill(SpawnLevel spawner)
     {
         spawner.dataLevelAll = ChallengeList();
-        spawner.dataLevel1 = StageList(0);
+        spawner.dataLevel1 = Level01.Level1Stages.DataLevel1();
         spawner.dataLevel2 = StageList(1);
         spawner.dataLevel16 = StageList(13);
         spawner.dataLevel20 = StageList(19);

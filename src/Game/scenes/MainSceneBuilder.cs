@@ -68,5 +68,9 @@ public static class MainSceneBuilder
             direct.Stage = settings.TryGetValue(TrialsGame.StageSetting, out var stage) ? int.Parse(stage, CultureInfo.InvariantCulture) : null;
             direct.End = settings.GetValueOrDefault(TrialsGame.DevEndSetting);
         }
+        if (settings.ContainsKey(TrialsGame.AutoplaySetting))
+        {
+            scene.Add("Autoplay").AddComponent<Levels.Level01.Level1Bot>();
+        }
     }
 }

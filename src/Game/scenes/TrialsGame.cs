@@ -24,6 +24,9 @@ public static class TrialsGame
     /// <summary>Setting: the store's details page (https); the app identifier is added as its "id" query key.</summary>
     public const string StorePageSetting = "store-page";
 
+    /// <summary>Setting: a bot plays the built challenges that have one (the red-light run).</summary>
+    public const string AutoplaySetting = "autoplay";
+
     public static void Compose(GameSetup setup)
     {
         PlatformServices.Create(setup);

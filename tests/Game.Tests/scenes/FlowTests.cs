@@ -58,7 +58,8 @@ public class FlowTests
         using var game = new GameFixture();
         game.BootToMain();
         var controller = GameController.Instance;
-        foreach (var c in LevelCatalog.Challenges)
+        // Built challenges have their own tests.
+        foreach (var c in LevelCatalog.Challenges.Where(c => c.Number != 1))
         {
             controller.nextLevel(c.ListIndex);
             game.Host.StepFrames(1);

@@ -12,7 +12,7 @@ public class GameControllerTests
     [InlineData(13, true, "Challenge 16 stage 2 (placeholder)", "Level 5")]
     [InlineData(12, false, "Challenge 13 (placeholder)", "ROUND 13")]
     [InlineData(22, false, "Challenge 23 (placeholder)", "ROUND 23")]
-    [InlineData(0, true, "Challenge 1 stage 0 (placeholder)", "Level 1")]
+    [InlineData(0, true, "Level 1 stage 1", "Level 1")]
     public void Start_game_spawns_a_stage_of_a_staged_challenge_or_a_challenge_and_captions_it(int level, bool staged, string template, string caption)
     {
         using var game = new GameFixture();
@@ -93,7 +93,7 @@ public class GameControllerTests
             controller.nextLevel(LevelCatalog.Count);
             var chosen = GameData.HighestQuiz;
             seen.Add(chosen);
-            Assert.Equal($"Challenge {chosen + 1} (placeholder)", Spawned(game));
+            Assert.Equal(chosen == 0 ? "Level 1 stage 1" : $"Challenge {chosen + 1} (placeholder)", Spawned(game));
             Assert.Equal($"ROUND {chosen + 1}", game.Caption);
         }
         Assert.Equal([0, 1, 2, 3], seen.Order());

@@ -108,7 +108,7 @@ public class ShellScreensTests
             Win.BtnNext();
             Assert.Equal(coins + 300, GameData.Coin);
             var name = Assert.Single(game.LevelObjects).Name;
-            Assert.Contains(name, LevelCatalog.Challenges.Take(4).Select(c => $"Challenge {c.Number} (placeholder)"));
+            Assert.Contains(name, LevelCatalog.Challenges.Take(4).Select(c => c.Number == 1 ? "Level 1 stage 1" : $"Challenge {c.Number} (placeholder)"));
             seen.Add(name);
         }
         Assert.True(seen.Count > 1, "the follow-up was always the same challenge");
@@ -127,7 +127,7 @@ public class ShellScreensTests
         Assert.Equal((true, true, false, false), (Win.txtLevel.Object.ActiveSelf, Win.btnNextLevel!.ActiveSelf, Win.btnNextMiniGame!.ActiveSelf, Win.txtMiniGame!.Object.ActiveSelf));
         Win.BtnNextLevel();
         Assert.Equal((4, 4, coins + 200), (GameData.HightLevel_1, GameData.SortLevel_1, GameData.Coin));
-        Assert.Equal(4, Assert.Single(game.LevelObjects).GetComponent<PlaceholderChallenge>()!.Stage);
+        Assert.Equal("Level 1 stage 5", Assert.Single(game.LevelObjects).Name);
     }
 
     [Theory]

@@ -1,0 +1,91 @@
+// The busiest red-light stage (the last one) played by the careful bot: frame time and bytes
+// allocated per frame, headless, and in the window with "--window".
+// dotnet run -c Release --project bench/Level.Bench [-- --window]
+using System.Diagnostics;
+using System.Globalization;
+using Trials.Engine.Core;
+using Trials.Engine.Hosting;
+using Trials.Engine.Raylib;
+using Trials.Game.Levels.Level01;
+using Trials.Game.Scenes;
+using Trials.Platform.Ads;
+
+const int Warmup = 300;
+const int Measured = 1200;
+
+var window = args.Contains("--window");
+var data = Path.Combine(Path.GetTempPath(), "trials-level-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+Directory.CreateDirectory(data);
+File.WriteAllText(Path.Combine(data, ConsentPlatform.DefaultFileName), "{ \"consent\": true }\n");
+var settings = new Dictionary<string, string>
+{
+    [TrialsGame.ChallengeSetting] = "1",
+    [TrialsGame.StageSetting] = Level1Stages.All.Count.ToString(CultureInfo.InvariantCulture),
+    [TrialsGame.AutoplaySetting] = "1",
+};
+var options = new HostOptions { Seed = 1, DataDirectory = data, Settings = settings, FrameTime = 1.0 / 60.0 };
+
+void Compose(GameSetup setup)
+{
+    TrialsGame.Compose(setup);
+    if (setup.World.Services.TryGet<AdSimulator>(out var sim))
+    {
+        sim.Settings.SetAll(new AdBehaviour { FillRate = 0 });
+    }
+    setup.World.Settings.TargetFrameRate = 0;
+}
+
+try
+{
+    if (window)
+    {
+        using var host = new DesktopHost(options, new WindowOptions { Width = 540, Height = 960, Title = "Level bench" }, Compose);
+        Measure("window", host.World, () => host.RunFrame());
+    }
+    else
+    {
+        using var host = new HeadlessHost(options, Compose);
+        Measure("headless", host.World, () => host.StepFrames(1));
+    }
+}
+finally
+{
+    Directory.Delete(data, recursive: true);
+}
+
+static void Measure(string name, World world, Action frame)
+{
+    // Through loading and the tap, into steady running and freezing.
+    // The window's loading runs on real time, so wait for play rather than count frames.
+    var start = Stopwatch.StartNew();
+    while (Level_1_Manager.Instance is not { IsPlaying: true } && start.Elapsed.TotalSeconds < 60)
+    {
+        frame();
+    }
+    for (var i = 0; i < Warmup; i++)
+    {
+        frame();
+    }
+    if (Level_1_Manager.Instance is not { IsPlaying: true })
+    {
+        Console.WriteLine("the stage is not being played; nothing measured");
+        return;
+    }
+    var times = new double[Measured];
+    long bytes = 0;
+    var sw = new Stopwatch();
+    for (var i = 0; i < Measured; i++)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        frame();
+        sw.Stop();
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        times[i] = sw.Elapsed.TotalMilliseconds;
+    }
+    Array.Sort(times);
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+        "{0}: {1} frames, median {2:F3} ms, p95 {3:F3} ms, max {4:F3} ms, {5:F1} bytes per frame, still playing: {6}",
+        name, Measured, times[Measured / 2], times[Measured * 95 / 100], times[^1], (double)bytes / Measured,
+        Level_1_Manager.Instance is { IsPlaying: true }));
+}

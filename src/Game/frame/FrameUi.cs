@@ -1,0 +1,192 @@
+using System.Numerics;
+using Trials.Engine.Core;
+using Trials.Engine.Rendering;
+using Trials.Engine.UI;
+
+namespace Trials.Game.Frame;
+
+/// <summary>What a challenge's frame interface needs to know: its captions and its two booster offers.</summary>
+public sealed record FrameUiPlan(
+    string Title,
+    string Hint,
+    string Booster1Caption,
+    Action Booster1,
+    string Booster2Caption,
+    Action Booster2,
+    bool Joystick = true);
+
+/// <summary>
+/// Builds the frame's interface under a challenge root and wires it into the manager and countdown:
+/// tap-to-play overlay, two booster offers, pre-play and in-play top bars, tutorial hint, joystick
+/// and the revive panel.
+/// </summary>
+public static class FrameUi
+{
+    private static readonly Color Ink = Color.Hex("#2B2D42");
+    private static readonly Color Red = Color.Hex("#E63946");
+    private static readonly Color Amber = Color.Hex("#FFB703");
+    private static readonly Color Teal = Color.Hex("#2EC4B6");
+    private static readonly Color Violet = Color.Hex("#7B6CF6");
+    private static readonly Color Green = Color.Hex("#43AA8B");
+
+    public static Canvas Build(SceneObject root, LevelManager manager, LevelCountdown countdown, FrameUiPlan plan)
+    {
+        var canvas = Ui.Canvas("Level UI", sortOrder: 5);
+        canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
+
+        // Drawn first so the offers and bars sit above it and still take their own taps.
+        var play = Ui.Button(canvas, "btnPlay", "", manager.BtnTapToPlay, Color.Clear);
+        play.Rect().Stretch();
+        play.PressedScale = 1f;
+        var playImage = play.Object.GetComponent<Image>()!;
+        playImage.ShadowOffset = 0f;
+        playImage.CornerRadius = 0f;
+        var tapBand = Ui.Image(play, "Band", Ink.WithAlpha(0.55f), 46f);
+        tapBand.Rect.Place(Anchor.Center, new Vector2(0f, -400f), new Vector2(640f, 130f));
+        tapBand.RaycastTarget = false;
+        var tapText = Ui.Label(tapBand, "Text", "TAP TO PLAY", 68f, Color.White);
+        tapText.Rect.Stretch(8f);
+        tapText.RaycastTarget = false;
+        tapBand.Object.AddComponent<Pulse>();
+        manager.btnPlay = play.Object;
+
+        // The hub's own bar shows the coins while waiting, so the challenge draws no second one.
+        var topOld = Ui.Element(canvas, "topOld");
+        topOld.Stretch();
+        var title = Ui.Image(topOld, "Title", Ink.WithAlpha(0.8f), 40f);
+        title.Rect.Place(Anchor.Top, new Vector2(0f, -150f), new Vector2(640f, 96f));
+        title.RaycastTarget = false;
+        var titleText = Ui.Label(title, "Text", plan.Title.ToUpperInvariant(), 52f, Amber);
+        titleText.Rect.Stretch(8f);
+        manager.topOld = topOld.Object;
+
+        var topNew = Ui.Element(canvas, "topNew");
+        topNew.Stretch();
+        var timerPill = Ui.Image(topNew, "Timer", Ink.WithAlpha(0.82f), 44f);
+        timerPill.Rect.Place(Anchor.Top, new Vector2(0f, -140f), new Vector2(300f, 104f));
+        timerPill.RaycastTarget = false;
+        timerPill.OutlineWidth = 5f;
+        timerPill.OutlineColor = Red;
+        var clockFace = Ui.Image(timerPill, "Clock", Color.White, 28f);
+        clockFace.Rect.Place(Anchor.Left, new Vector2(22f, 0f), new Vector2(56f, 56f));
+        clockFace.OutlineWidth = 6f;
+        clockFace.OutlineColor = Red;
+        var hand = Ui.Image(clockFace, "Hand", Red, 2f);
+        hand.Rect.Place(Anchor.Center, new Vector2(0f, 8f), new Vector2(6f, 22f));
+        var timer = Ui.Label(timerPill, "timerText", "0:00", 64f, Color.White);
+        timer.Rect.Span(Vector2.Zero, Vector2.One, new Vector2(86f, 4f), new Vector2(-16f, -4f));
+        countdown.timerText = timer;
+        var level = Ui.Label(topNew, "txtLevel", "", 44f, Amber);
+        level.Rect.Place(Anchor.Top, new Vector2(0f, -262f), new Vector2(400f, 60f));
+        level.ShadowOffset = new Vector2(0f, -3f);
+        manager.txtLevel = level;
+        topNew.Object.Hide();
+        manager.topNew = topNew.Object;
+
+        manager.booster1 = Offer(canvas, "booster1", plan.Booster1Caption, plan.Booster1, -230f, Violet, out var badge1);
+        manager.booster1a = badge1;
+        manager.booster2 = Offer(canvas, "booster2", plan.Booster2Caption, plan.Booster2, 230f, Teal, out var badge2);
+        manager.booster2a = badge2;
+
+        var hint = Ui.Image(canvas, "objTutoDrag", Ink.WithAlpha(0.7f), 40f);
+        hint.Rect.Place(Anchor.Bottom, new Vector2(0f, 560f), new Vector2(760f, 110f));
+        hint.RaycastTarget = false;
+        var hintText = Ui.Label(hint, "Text", plan.Hint, 46f, Color.White);
+        hintText.Rect.Stretch(10f);
+        hint.Object.Hide();
+        manager.objTutoDrag = hint.Object;
+
+        if (plan.Joystick)
+        {
+            var stick = Ui.Joystick(canvas, "objJoytick", new Vector2(540f, 300f), 150f);
+            stick.Rect().Span(Vector2.Zero, new Vector2(1f, 0.55f));
+            stick.Object.Hide();
+            manager.objJoytick = stick.Object;
+        }
+
+        manager.panelRevive = RevivePanel(canvas, manager);
+        return canvas;
+    }
+
+    private static RectTransform Rect(this Component c) => c.Object.GetComponent<RectTransform>()!;
+
+    private static SceneObject Offer(Canvas canvas, string name, string caption, Action buy, float x, Color color, out SceneObject badge)
+    {
+        var button = Ui.Button(canvas, name, "", buy, color);
+        button.Rect().Place(Anchor.Bottom, new Vector2(x, 150f), new Vector2(400f, 190f));
+        var image = button.Object.GetComponent<Image>()!;
+        image.OutlineWidth = 6f;
+        image.OutlineColor = Color.White.WithAlpha(0.85f);
+        var text = Ui.Label(button, "Text", caption, 48f, Color.White);
+        text.Rect.Span(new Vector2(0f, 0.38f), Vector2.One, new Vector2(12f, 0f), new Vector2(-12f, -10f));
+        text.ShadowOffset = new Vector2(0f, -3f);
+        var free = Ui.Image(button, "Free", Ink.WithAlpha(0.35f), 22f);
+        free.Rect.Span(new Vector2(0.18f, 0.08f), new Vector2(0.82f, 0.38f));
+        free.RaycastTarget = false;
+        var freeText = Ui.Label(free, "Text", "WATCH AD", 32f, Amber);
+        freeText.Rect.Stretch(4f);
+
+        // The little ad mark on the offer's corner: its second part, gone with it.
+        var mark = Ui.Image(button, name + "a", Amber, 30f);
+        mark.Rect.Place(Anchor.TopRight, new Vector2(14f, 18f), new Vector2(60f, 60f));
+        mark.RaycastTarget = false;
+        mark.OutlineWidth = 4f;
+        mark.OutlineColor = Color.White;
+        var markText = Ui.Label(mark, "Text", "AD", 26f, Ink);
+        markText.Rect.Stretch();
+        badge = mark.Object;
+        return button.Object;
+    }
+
+    private static SceneObject RevivePanel(Canvas canvas, LevelManager manager)
+    {
+        var panel = Ui.Panel(canvas, "panelRevive", Ink.WithAlpha(0.72f));
+        var card = Ui.Image(panel, "Card", Color.Hex("#FFF8E7"), 48f);
+        card.Rect.Place(Anchor.Center, new Vector2(0f, 60f), new Vector2(820f, 760f));
+        card.ShadowOffset = 14f;
+        var heading = Ui.Label(card, "Title", "SECOND CHANCE?", 76f, Red);
+        heading.Rect.Place(Anchor.Top, new Vector2(0f, -90f), new Vector2(760f, 110f));
+        var body = Ui.Label(card, "Text", "Keep running with 10 more seconds", 42f, Ink);
+        body.Bold = false;
+        body.Rect.Place(Anchor.Top, new Vector2(0f, -200f), new Vector2(740f, 70f));
+        var heart = Ui.Image(card, "Heart", Red, 60f);
+        heart.Rect.Place(Anchor.Center, new Vector2(0f, 40f), new Vector2(120f, 120f));
+        heart.Object.AddComponent<Pulse>();
+        heart.OutlineWidth = 6f;
+        heart.OutlineColor = Color.White;
+        var plus = Ui.Label(heart, "Text", "+10", 46f, Color.White);
+        plus.Rect.Stretch();
+        var revive = Ui.Button(card, "BtnRevive", "REVIVE", manager.Revivie, Green, 64f);
+        revive.Rect().Place(Anchor.Bottom, new Vector2(0f, 200f), new Vector2(520f, 150f));
+        revive.IsDefault = true;
+        var adMark = Ui.Image(revive, "Ad", Amber, 28f);
+        adMark.Rect.Place(Anchor.TopRight, new Vector2(14f, 18f), new Vector2(56f, 56f));
+        adMark.RaycastTarget = false;
+        Ui.Label(adMark, "Text", "AD", 24f, Ink).Rect.Stretch();
+        var no = Ui.Button(card, "BtnNoThank", "No, thanks", manager.NoThank, Color.Clear, 44f);
+        no.Rect().Place(Anchor.Bottom, new Vector2(0f, 60f), new Vector2(420f, 90f));
+        no.IsBack = true;
+        var noImage = no.Object.GetComponent<Image>()!;
+        noImage.ShadowOffset = 0f;
+        if (no.Object.GetComponentInChildren<Label>() is { } noText)
+        {
+            noText.Color = Ink.WithAlpha(0.7f);
+            noText.ShadowOffset = Vector2.Zero;
+        }
+        panel.Object.Hide();
+        return panel.Object;
+    }
+}
+
+/// <summary>A gentle breathing scale that draws the eye to an element.</summary>
+public sealed class Pulse : Component
+{
+    public float amount = 0.06f;
+    public float rate = 3f;
+
+    protected override void OnFrame()
+    {
+        var s = 1f + (amount * MathF.Sin(World.Clock.RealTime * rate));
+        Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+}

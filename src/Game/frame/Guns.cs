@@ -1,0 +1,91 @@
+using System.Numerics;
+using Trials.Engine.Core;
+using Trials.Engine.Mathematics;
+using Trials.Engine.Physics;
+using Trials.Engine.Rendering;
+using Trials.Game.Shell;
+
+namespace Trials.Game.Frame;
+
+/// <summary>A guard's gun: fires a homing bullet at a victim whose fate is already settled.</summary>
+public sealed class GunBossManager : Component
+{
+    public Template? bulletTemplate;
+    public Transform? firePoint;
+
+    public void Shoot(SceneObject? targetObject)
+    {
+        if (targetObject is not { Exists: true } || bulletTemplate == null)
+        {
+            return;
+        }
+        var from = (firePoint ?? Transform).Position;
+        var bullet = World.Instantiate(bulletTemplate, from, Quaternion.Identity);
+        bullet.GetComponent<Bullet_1>()?.SetTarget(targetObject.Transform);
+    }
+
+    // Shared by every bullet, so a shot builds no geometry.
+    private static readonly Lazy<Mesh> SlugMesh = new(() => Primitives.Sphere(0.09f, 8, 6));
+    private static readonly Lazy<Mesh> TrailMesh = new(() => Primitives.Sphere(0.06f, 6, 4));
+    private static readonly Lazy<Material> SlugMaterial = new(() => Material.CreateUnlit(Color.Hex("#FFD166")));
+    private static readonly Lazy<Material> TrailMaterial = new(() => new Material(Color.Hex("#FFF3C4").WithAlpha(0.5f)));
+
+    /// <summary>A small glowing slug with a trigger, the default bullet of every gun.</summary>
+    public static Template DefaultBullet { get; } = new("Bullet", () =>
+    {
+        var o = new SceneObject("Bullet");
+        o.AddMesh(SlugMesh.Value, SlugMaterial.Value);
+        var trail = new SceneObject("Trail");
+        trail.Transform.SetParent(o.Transform, keepWorldPose: false);
+        trail.AddMesh(TrailMesh.Value, TrailMaterial.Value);
+        trail.Transform.LocalPosition = new Vector3(0f, 0f, -0.12f);
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = 0.1f;
+        c.IsTrigger = true;
+        var b = o.AddComponent<Bullet_1>();
+        b.trail = trail;
+        return o;
+    });
+}
+
+/// <summary>The visible bullet: flies to its target, never decides anything, gone within 3 s.</summary>
+public sealed class Bullet_1 : Component
+{
+    public const float Lifetime = 3f;
+
+    public float speed = 10f;
+    public Transform? target;
+    public SceneObject? trail;
+
+    public void SetTarget(Transform? newTarget) => target = newTarget;
+
+    protected override void OnStart()
+    {
+        if (AudioManager.Instance is { } a)
+        {
+            a.PlaySoundFX(a.gunshot);
+        }
+        World.Destroy(Object, Lifetime);
+    }
+
+    protected override void OnFrame()
+    {
+        if (target is not { Object.Exists: true })
+        {
+            World.Destroy(Object);
+            return;
+        }
+        var to = target.Position - Transform.Position;
+        if (to.LengthSquared() > 0f)
+        {
+            var dir = Vector3.Normalize(to);
+            Transform.Position += dir * speed * World.Clock.DeltaTime;
+            Transform.Rotation = Rotation.LookRotation(dir, Vector3.UnitY);
+        }
+    }
+
+    // Our physics reports the first step of a touch as an enter, so both end the bullet.
+    protected override void OnTriggerEnter(Collider other) => World.Destroy(Object);
+
+    protected override void OnTriggerStay(Collider other) => World.Destroy(Object);
+}
