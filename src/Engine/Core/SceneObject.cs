@@ -52,7 +52,7 @@ public sealed class SceneObject
 
     internal int Index = -1;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ComponentList Components => new(_components);
 
     public bool CompareTag(string tag) => Tag == tag;
 
