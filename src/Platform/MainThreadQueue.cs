@@ -14,6 +14,7 @@ public sealed class MainThreadQueue : IFrameSystem
     private readonly World _world;
     private readonly ConcurrentQueue<Item> _incoming = new();
     private readonly List<Item> _waiting = [];
+    private readonly List<Item> _due = [];
     private long _sequence;
 
     private MainThreadQueue(World world)
@@ -59,21 +60,23 @@ public sealed class MainThreadQueue : IFrameSystem
         }
         var now = _world.Clock.RealTimeAsDouble + 1e-9;
         var frame = _world.Clock.FrameCount;
-        var due = new List<Item>();
+        // One list kept for the due items: a delayed retry waits many frames, and a new list on each would be garbage.
+        _due.Clear();
         for (var i = _waiting.Count - 1; i >= 0; i--)
         {
             var item = _waiting[i];
             if (item.Frame < frame && item.Due <= now)
             {
-                due.Add(item);
+                _due.Add(item);
                 _waiting.RemoveAt(i);
             }
         }
-        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var item in due)
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var item in _due)
         {
             _world.InvokeGuarded(null, "platform callback", item.Action);
         }
+        _due.Clear();
     }
 
     private readonly record struct Item(long Frame, double Due, long Sequence, Action Action);
