@@ -73,7 +73,7 @@ public sealed class PlatformServices
                 ? DependencyStatus.UnavailableOther
                 : DependencyStatus.Available,
         };
-        RemoteConfig = new RemoteConfigService(settings.GetValueOrDefault(Keys.RemoteConfig) ?? InData(RemoteConfigService.DefaultFileName), clock, LogFromAnyThread);
+        RemoteConfig = new RemoteConfigService(settings.GetValueOrDefault(Keys.RemoteConfig) ?? InData(RemoteConfigService.DefaultFileName), clock, _world.Log);
         Attribution = new AttributionService(InData(AttributionService.DefaultFileName), clock, log);
 
         Notifications = new NotificationCenter(InData(NotificationCenter.DefaultFileName), clock, Launcher, log);
@@ -128,9 +128,6 @@ public sealed class PlatformServices
         s.Add(p.Notifications);
         return p;
     }
-
-    /// <summary>Writes a debug-log line from any thread; it reaches the log on the next frame.</summary>
-    public void LogFromAnyThread(string line) => Queue.Post(() => _world.Log(line));
 
     private string InData(string name) => Path.Combine(DataDirectory, name);
 
