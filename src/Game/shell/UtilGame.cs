@@ -13,8 +13,29 @@ public static class UtilGame
     private static PreferenceStore Store => World.Services.Get<PreferenceStore>();
 
     /// <summary>Key, then the qualifier, then the application identifier, each joined by one underscore.</summary>
-    public static string ComposeKey(string key, string child) =>
-        key + "_" + child + "_" + World.Services.Get<DeviceServices>().ApplicationIdentifier;
+    public static string ComposeKey(string key, string child)
+    {
+        // Saved values are read every frame by some screens; composing the key once keeps those reads free of garbage.
+        var appId = World.Services.Get<DeviceServices>().ApplicationIdentifier;
+        var cache = World.Global<ComposedKeys>();
+        if (cache.AppId != appId)
+        {
+            cache.Keys.Clear();
+            cache.AppId = appId;
+        }
+        if (!cache.Keys.TryGetValue((key, child), out var composed))
+        {
+            composed = key + "_" + child + "_" + appId;
+            cache.Keys[(key, child)] = composed;
+        }
+        return composed;
+    }
+
+    private sealed class ComposedKeys
+    {
+        public string? AppId;
+        public readonly Dictionary<(string Key, string Child), string> Keys = [];
+    }
 
     public static int GetDataInt(string key, int defaultValue, string child) => Store.GetInt(ComposeKey(key, child), defaultValue);
 
