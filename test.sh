@@ -1,8 +1,33 @@
 #!/usr/bin/env bash
 # Runs every test of the solution and ends with the line "N passed, N failed".
-# Window tests need a display: without one, the run goes under xvfb-run when it is installed.
+# Window tests need a display, Mesa, fonts and xdotool: what is missing is installed from apt when
+# this runs as root or with sudo; otherwise one line says what to install.
 set -uo pipefail
 cd "$(dirname "$0")"
+
+need=()
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
+dpkg -s libglx-mesa0 >/dev/null 2>&1 || need+=(libglx-mesa0)
+dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
+command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+if [ "${#need[@]}" -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
+  sudo_cmd=()
+  if [ "$(id -u)" -ne 0 ]; then
+    if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
+      sudo_cmd=(sudo -n)
+    else
+      echo "Window tests need: ${need[*]} (install them with apt-get as root, then run again)."
+      need=()
+    fi
+  fi
+  if [ "${#need[@]}" -gt 0 ]; then
+    echo "Installing: ${need[*]}"
+    "${sudo_cmd[@]}" apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive "${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${need[@]}"
+  fi
+fi
 
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
