@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 
 namespace Trials.Engine.Core;
 
@@ -57,6 +58,15 @@ public sealed class SceneObject
     public bool CompareTag(string tag) => Tag == tag;
 
     public SceneObject? Parent => Transform.Parent?.Object;
+
+    /// <summary>A new child at the parent's origin, or at <paramref name="localPosition"/>; the usual first step of a builder.</summary>
+    public SceneObject AddChild(string name, Vector3 localPosition = default)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(Transform, keepWorldPose: false);
+        child.Transform.LocalPosition = localPosition;
+        return child;
+    }
 
     public void Show() => SetShown(true);
 

@@ -1,6 +1,7 @@
 using Trials.Engine.Rendering;
 using Trials.Game.Shell;
 using Color = Trials.Engine.Rendering.Color;
+using Trials.Game.Art;
 
 namespace Trials.Game.Meta;
 

@@ -1,19 +1,9 @@
 using System.Numerics;
 using Trials.Engine.Rendering;
+using Trials.Game.Art;
 using Color = Trials.Engine.Rendering.Color;
 
 namespace Trials.Game.Shell;
-
-/// <summary>The shell's shared colours.</summary>
-internal static class Palette
-{
-    public static readonly Color Ink = Color.Hex("#2B2D42");
-    public static readonly Color Red = Color.Hex("#E63946");
-    public static readonly Color Amber = Color.Hex("#FFB703");
-    public static readonly Color Green = Color.Hex("#43AA8B");
-    public static readonly Color Teal = Color.Hex("#2EC4B6");
-    public static readonly Color Violet = Color.Hex("#7B6CF6");
-}
 
 /// <summary>
 /// A small drawn picture per challenge for the home cards, painted from simple shapes on a 0..1

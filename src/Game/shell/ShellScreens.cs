@@ -7,6 +7,7 @@ using Trials.Game.Ads;
 using Trials.Game.Levels;
 using Trials.Game.Meta;
 using Color = Trials.Engine.Rendering.Color;
+using Trials.Game.Art;
 
 namespace Trials.Game.Shell;
 
