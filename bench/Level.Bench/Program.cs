@@ -1,12 +1,14 @@
-// The busiest red-light stage (the last one) played by the careful bot: frame time and bytes
-// allocated per frame, headless, and in the window with "--window".
-// dotnet run -c Release --project bench/Level.Bench [-- --window]
+// One challenge stage played by its winning bot: median and p95 frame time and bytes allocated per
+// frame over steady play, headless, and in the window with "--window". By default the busiest
+// red-light stage (the last one).
+// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window]
 using System.Diagnostics;
 using System.Globalization;
 using Trials.Engine.Core;
 using Trials.Engine.Hosting;
 using Trials.Engine.Raylib;
-using Trials.Game.Levels.Level01;
+using Trials.Game.Frame;
+using Trials.Game.Levels;
 using Trials.Game.Scenes;
 using Trials.Platform.Ads;
 
@@ -14,15 +16,22 @@ const int Warmup = 300;
 const int Measured = 1200;
 
 var window = args.Contains("--window");
+var number = Option("--challenge") ?? 1;
+var row = LevelCatalog.ByNumber(Math.Clamp(number, 1, LevelCatalog.Count));
+var stage = Option("--stage") ?? Math.Max(LevelCatalog.StageCount(row), 1);
 var data = Path.Combine(Path.GetTempPath(), "trials-level-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
 Directory.CreateDirectory(data);
 File.WriteAllText(Path.Combine(data, ConsentPlatform.DefaultFileName), "{ \"consent\": true }\n");
 var settings = new Dictionary<string, string>
 {
-    [TrialsGame.ChallengeSetting] = "1",
-    [TrialsGame.StageSetting] = Level1Stages.All.Count.ToString(CultureInfo.InvariantCulture),
-    [TrialsGame.AutoplaySetting] = "1",
+    [TrialsGame.ChallengeSetting] = row.Number.ToString(CultureInfo.InvariantCulture),
+    [TrialsGame.AutoplaySetting] = "win",
 };
+if (row.IsStaged)
+{
+    settings[TrialsGame.StageSetting] = stage.ToString(CultureInfo.InvariantCulture);
+}
+Console.WriteLine(row.IsStaged ? $"challenge {row.Number} ({row.Title}), stage {stage}" : $"challenge {row.Number} ({row.Title})");
 var options = new HostOptions { Seed = 1, DataDirectory = data, Settings = settings, FrameTime = 1.0 / 60.0 };
 
 void Compose(GameSetup setup)
@@ -53,12 +62,18 @@ finally
     Directory.Delete(data, recursive: true);
 }
 
+int? Option(string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : null;
+}
+
 static void Measure(string name, World world, Action frame)
 {
     // Through loading and the tap, into steady running and freezing.
     // The window's loading runs on real time, so wait for play rather than count frames.
     var start = Stopwatch.StartNew();
-    while (Level_1_Manager.Instance is not { IsPlaying: true } && start.Elapsed.TotalSeconds < 60)
+    while (LevelManager.Instance is not { IsPlaying: true } && start.Elapsed.TotalSeconds < 60)
     {
         frame();
     }
@@ -66,7 +81,7 @@ static void Measure(string name, World world, Action frame)
     {
         frame();
     }
-    if (Level_1_Manager.Instance is not { IsPlaying: true })
+    if (LevelManager.Instance is not { IsPlaying: true })
     {
         Console.WriteLine("the stage is not being played; nothing measured");
         return;
@@ -87,5 +102,5 @@ static void Measure(string name, World world, Action frame)
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
         "{0}: {1} frames, median {2:F3} ms, p95 {3:F3} ms, max {4:F3} ms, {5:F1} bytes per frame, still playing: {6}",
         name, Measured, times[Measured / 2], times[Measured * 95 / 100], times[^1], (double)bytes / Measured,
-        Level_1_Manager.Instance is { IsPlaying: true }));
+        LevelManager.Instance is { IsPlaying: true }));
 }

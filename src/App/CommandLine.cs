@@ -22,9 +22,9 @@ public sealed class CommandLine
         "  --ads FILE              read the simulated ads' knobs from FILE instead of ads.json\n" +
         "  --remote-config SRC     fetch remote configuration from SRC (a JSON file or an https address)\n" +
         "  --challenge N           open challenge N (1 to 29) straight after loading\n" +
-        "  --stage S               with --challenge of a staged challenge: open its stage S (1 to 5; 1 to 8 for challenge 1)\n" +
+        "  --stage S               with --challenge of a staged challenge: open its stage S (1 to its number of stages)\n" +
         "  --demo                  run the engine showcase instead of the game\n" +
-        "  --autoplay              a bot plays the red-light run (with --challenge 1)\n" +
+        "  --autoplay [win|lose]   a bot plays every challenge, to win (the default) or to lose\n" +
         "  --help                  list the options";
 
     public string? DataDirectory { get; private set; }
@@ -51,7 +51,8 @@ public sealed class CommandLine
 
     public int? Stage { get; private set; }
 
-    public bool Autoplay { get; private set; }
+    /// <summary>"win" or "lose" when a bot plays, else null.</summary>
+    public string? Autoplay { get; private set; }
 
     public string? AdsFile { get; private set; }
 
@@ -129,7 +130,15 @@ public sealed class CommandLine
                     result.Demo = true;
                     break;
                 case "--autoplay":
-                    result.Autoplay = true;
+                    // The mode is optional: a next argument that is not win or lose is an option of its own.
+                    if (i + 1 < args.Count && args[i + 1] is "win" or "lose")
+                    {
+                        result.Autoplay = args[++i];
+                    }
+                    else
+                    {
+                        result.Autoplay = "win";
+                    }
                     break;
                 case "--help" or "-h":
                     result.ShowHelp = true;
@@ -148,7 +157,7 @@ public sealed class CommandLine
             {
                 throw new ArgumentException("--stage needs --challenge of a staged challenge (1, 2, 16, 20 or 22).");
             }
-            var stages = result.Challenge == 1 ? Trials.Game.Levels.Level01.Level1Stages.All.Count : PlaceholderTemplates.StagesPerList;
+            var stages = LevelCatalog.StageCount(LevelCatalog.ByNumber(result.Challenge.Value));
             if (result.Stage > stages)
             {
                 throw new ArgumentException($"--stage needs a number from 1 to {stages}.");
@@ -185,9 +194,9 @@ public sealed class CommandLine
         {
             settings[TrialsGame.StageSetting] = Stage.Value.ToString(CultureInfo.InvariantCulture);
         }
-        if (Autoplay)
+        if (Autoplay != null)
         {
-            settings[TrialsGame.AutoplaySetting] = "1";
+            settings[TrialsGame.AutoplaySetting] = Autoplay;
         }
         return settings;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Rendering;
@@ -5,20 +6,23 @@ using Trials.Engine.UI;
 
 namespace Trials.Game.Frame;
 
-/// <summary>What a challenge's frame interface needs to know: its captions and its two booster offers.</summary>
-public sealed record FrameUiPlan(
-    string Title,
-    string Hint,
-    string Booster1Caption,
-    Action Booster1,
-    string Booster2Caption,
-    Action Booster2,
-    bool Joystick = true);
+/// <summary>A booster offer: its caption and the manager's handler that buys it.</summary>
+public sealed record BoosterOffer(string Caption, Action Buy);
+
+/// <summary>
+/// What a challenge's frame interface needs to know: its captions, its booster offers (the second
+/// may be missing) and whether play uses the on-screen joystick.
+/// </summary>
+public sealed record FrameUiPlan(string Title, string Hint, BoosterOffer Booster1, BoosterOffer? Booster2, bool Joystick)
+{
+    /// <summary>The revive card's line; by default it names the seconds the revive adds.</summary>
+    public string? ReviveText { get; init; }
+}
 
 /// <summary>
 /// Builds the frame's interface under a challenge root and wires it into the manager and countdown:
-/// tap-to-play overlay, two booster offers, pre-play and in-play top bars, tutorial hint, joystick
-/// and the revive panel.
+/// tap-to-play overlay, the booster offers, pre-play and in-play top bars, tutorial hint, the
+/// joystick where play uses it, and the revive panel where the challenge has a revive.
 /// </summary>
 public static class FrameUi
 {
@@ -29,8 +33,9 @@ public static class FrameUi
     private static readonly Color Violet = Color.Hex("#7B6CF6");
     private static readonly Color Green = Color.Hex("#43AA8B");
 
-    public static Canvas Build(SceneObject root, LevelManager manager, LevelCountdown countdown, FrameUiPlan plan)
+    public static Canvas Build(SceneObject root, LevelManager manager, LevelCountdown? countdown, FrameUiPlan plan)
     {
+        _ = manager.PlayInput;
         var canvas = Ui.Canvas("Level UI", sortOrder: 5);
         canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
 
@@ -38,6 +43,8 @@ public static class FrameUi
         var play = Ui.Button(canvas, "btnPlay", "", manager.BtnTapToPlay, Color.Clear);
         play.Rect().Stretch();
         play.PressedScale = 1f;
+        // Space and Enter start play too.
+        play.IsDefault = true;
         var playImage = play.Object.GetComponent<Image>()!;
         playImage.ShadowOffset = 0f;
         playImage.CornerRadius = 0f;
@@ -62,20 +69,11 @@ public static class FrameUi
 
         var topNew = Ui.Element(canvas, "topNew");
         topNew.Stretch();
-        var timerPill = Ui.Image(topNew, "Timer", Ink.WithAlpha(0.82f), 44f);
-        timerPill.Rect.Place(Anchor.Top, new Vector2(0f, -140f), new Vector2(300f, 104f));
-        timerPill.RaycastTarget = false;
-        timerPill.OutlineWidth = 5f;
-        timerPill.OutlineColor = Red;
-        var clockFace = Ui.Image(timerPill, "Clock", Color.White, 28f);
-        clockFace.Rect.Place(Anchor.Left, new Vector2(22f, 0f), new Vector2(56f, 56f));
-        clockFace.OutlineWidth = 6f;
-        clockFace.OutlineColor = Red;
-        var hand = Ui.Image(clockFace, "Hand", Red, 2f);
-        hand.Rect.Place(Anchor.Center, new Vector2(0f, 8f), new Vector2(6f, 22f));
-        var timer = Ui.Label(timerPill, "timerText", "0:00", 64f, Color.White);
-        timer.Rect.Span(Vector2.Zero, Vector2.One, new Vector2(86f, 4f), new Vector2(-16f, -4f));
-        countdown.timerText = timer;
+        if (countdown != null)
+        {
+            countdown.timerText = TimerPill(topNew);
+            manager.playControls.Add(countdown.timerText.Object);
+        }
         var level = Ui.Label(topNew, "txtLevel", "", 44f, Amber);
         level.Rect.Place(Anchor.Top, new Vector2(0f, -262f), new Vector2(400f, 60f));
         level.ShadowOffset = new Vector2(0f, -3f);
@@ -83,10 +81,15 @@ public static class FrameUi
         topNew.Object.Hide();
         manager.topNew = topNew.Object;
 
-        manager.booster1 = Offer(canvas, "booster1", plan.Booster1Caption, plan.Booster1, -230f, Violet, out var badge1);
+        // A single offer sits in the middle.
+        var x1 = plan.Booster2 == null ? 0f : -230f;
+        manager.booster1 = Offer(canvas, "booster1", plan.Booster1, x1, Violet, out var badge1);
         manager.booster1a = badge1;
-        manager.booster2 = Offer(canvas, "booster2", plan.Booster2Caption, plan.Booster2, 230f, Teal, out var badge2);
-        manager.booster2a = badge2;
+        if (plan.Booster2 is { } second)
+        {
+            manager.booster2 = Offer(canvas, "booster2", second, 230f, Teal, out var badge2);
+            manager.booster2a = badge2;
+        }
 
         var hint = Ui.Image(canvas, "objTutoDrag", Ink.WithAlpha(0.7f), 40f);
         hint.Rect.Place(Anchor.Bottom, new Vector2(0f, 560f), new Vector2(760f, 110f));
@@ -104,20 +107,41 @@ public static class FrameUi
             manager.objJoytick = stick.Object;
         }
 
-        manager.panelRevive = RevivePanel(canvas, manager);
+        if (manager.HasRevive)
+        {
+            manager.panelRevive = RevivePanel(canvas, manager, plan.ReviveText);
+        }
         return canvas;
+    }
+
+    private static Label TimerPill(RectTransform topNew)
+    {
+        var timerPill = Ui.Image(topNew, "Timer", Ink.WithAlpha(0.82f), 44f);
+        timerPill.Rect.Place(Anchor.Top, new Vector2(0f, -140f), new Vector2(300f, 104f));
+        timerPill.RaycastTarget = false;
+        timerPill.OutlineWidth = 5f;
+        timerPill.OutlineColor = Red;
+        var clockFace = Ui.Image(timerPill, "Clock", Color.White, 28f);
+        clockFace.Rect.Place(Anchor.Left, new Vector2(22f, 0f), new Vector2(56f, 56f));
+        clockFace.OutlineWidth = 6f;
+        clockFace.OutlineColor = Red;
+        var hand = Ui.Image(clockFace, "Hand", Red, 2f);
+        hand.Rect.Place(Anchor.Center, new Vector2(0f, 8f), new Vector2(6f, 22f));
+        var timer = Ui.Label(timerPill, "timerText", "0:00", 64f, Color.White);
+        timer.Rect.Span(Vector2.Zero, Vector2.One, new Vector2(86f, 4f), new Vector2(-16f, -4f));
+        return timer;
     }
 
     private static RectTransform Rect(this Component c) => c.Object.GetComponent<RectTransform>()!;
 
-    private static SceneObject Offer(Canvas canvas, string name, string caption, Action buy, float x, Color color, out SceneObject badge)
+    private static SceneObject Offer(Canvas canvas, string name, BoosterOffer offer, float x, Color color, out SceneObject badge)
     {
-        var button = Ui.Button(canvas, name, "", buy, color);
+        var button = Ui.Button(canvas, name, "", offer.Buy, color);
         button.Rect().Place(Anchor.Bottom, new Vector2(x, 150f), new Vector2(400f, 190f));
         var image = button.Object.GetComponent<Image>()!;
         image.OutlineWidth = 6f;
         image.OutlineColor = Color.White.WithAlpha(0.85f);
-        var text = Ui.Label(button, "Text", caption, 48f, Color.White);
+        var text = Ui.Label(button, "Text", offer.Caption, 48f, Color.White);
         text.Rect.Span(new Vector2(0f, 0.38f), Vector2.One, new Vector2(12f, 0f), new Vector2(-12f, -10f));
         text.ShadowOffset = new Vector2(0f, -3f);
         var free = Ui.Image(button, "Free", Ink.WithAlpha(0.35f), 22f);
@@ -138,15 +162,16 @@ public static class FrameUi
         return button.Object;
     }
 
-    private static SceneObject RevivePanel(Canvas canvas, LevelManager manager)
+    private static SceneObject RevivePanel(Canvas canvas, LevelManager manager, string? text)
     {
+        var seconds = ((int)MathF.Round(manager.ReviveTime)).ToString(CultureInfo.InvariantCulture);
         var panel = Ui.Panel(canvas, "panelRevive", Ink.WithAlpha(0.72f));
         var card = Ui.Image(panel, "Card", Color.Hex("#FFF8E7"), 48f);
         card.Rect.Place(Anchor.Center, new Vector2(0f, 60f), new Vector2(820f, 760f));
         card.ShadowOffset = 14f;
         var heading = Ui.Label(card, "Title", "SECOND CHANCE?", 76f, Red);
         heading.Rect.Place(Anchor.Top, new Vector2(0f, -90f), new Vector2(760f, 110f));
-        var body = Ui.Label(card, "Text", "Keep running with 10 more seconds", 42f, Ink);
+        var body = Ui.Label(card, "Text", text ?? $"Play on with {seconds} more seconds", 42f, Ink);
         body.Bold = false;
         body.Rect.Place(Anchor.Top, new Vector2(0f, -200f), new Vector2(740f, 70f));
         var heart = Ui.Image(card, "Heart", Red, 60f);
@@ -154,7 +179,7 @@ public static class FrameUi
         heart.Object.AddComponent<Pulse>();
         heart.OutlineWidth = 6f;
         heart.OutlineColor = Color.White;
-        var plus = Ui.Label(heart, "Text", "+10", 46f, Color.White);
+        var plus = Ui.Label(heart, "Text", "+" + seconds, 46f, Color.White);
         plus.Rect.Stretch();
         var revive = Ui.Button(card, "BtnRevive", "REVIVE", manager.Revivie, Green, 64f);
         revive.Rect().Place(Anchor.Bottom, new Vector2(0f, 200f), new Vector2(520f, 150f));

@@ -5,6 +5,16 @@ using Trials.Engine.UI;
 
 namespace Trials.Game.Frame;
 
+/// <summary>How a countdown writes its seconds.</summary>
+public enum CountdownFormat
+{
+    /// <summary>"m:ss", the round clock.</summary>
+    MinutesSeconds,
+
+    /// <summary>Whole seconds alone, for short turn clocks.</summary>
+    Seconds,
+}
+
 /// <summary>
 /// A challenge's countdown, on the manager's object: counts whole seconds on its label from the tap,
 /// takes the revive time, and ends the round at zero unless the outcome is already settled.
@@ -14,14 +24,22 @@ public abstract class LevelCountdown : Component
     public float remainingTime;
     public Label? timerText;
 
+    // Labels are made once per value and format, so counting allocates nothing after the first pass.
+    private static readonly string?[][] LabelCache = [new string?[3600], new string?[3600]];
+
     private Routine? _routine;
     private bool _halted;
 
     /// <summary>True when the start time is copied from the manager's <c>time</c> at play start.</summary>
-    protected virtual bool TimeFromManager => true;
+    public virtual bool TakesManagerTime => true;
 
-    /// <summary>The time a revive adds; 0 for a challenge without revive.</summary>
-    protected virtual float ReviveTime => 10f;
+    /// <summary>False for a countdown the challenge starts itself (a turn clock), not at the tap.</summary>
+    protected virtual bool StartsWithPlay => true;
+
+    protected virtual CountdownFormat Format => CountdownFormat.MinutesSeconds;
+
+    /// <summary>The time a revive adds: the manager's, 0 for a challenge without revive.</summary>
+    protected virtual float ReviveTime => Manager?.ReviveTime ?? 0f;
 
     protected LevelManager? Manager => Object.GetComponent<LevelManager>() ?? Object.GetComponentInParent<LevelManager>();
 
@@ -34,7 +52,10 @@ public abstract class LevelCountdown : Component
         {
             return;
         }
-        m.m_PlayAction.Subscribe(Action);
+        if (StartsWithPlay)
+        {
+            m.m_PlayAction.Subscribe(Action);
+        }
         if (ReviveTime > 0f)
         {
             m.m_Revive.Subscribe(Revive);
@@ -47,7 +68,7 @@ public abstract class LevelCountdown : Component
         {
             return;
         }
-        if (TimeFromManager && Manager is { } m)
+        if (TakesManagerTime && Manager is { } m)
         {
             remainingTime = m.time;
         }
@@ -62,6 +83,20 @@ public abstract class LevelCountdown : Component
         }
         remainingTime += ReviveTime;
         Restart();
+    }
+
+    /// <summary>Sets the seconds left while counting (a time booster during play) and shows them at once.</summary>
+    public void SetRemaining(float seconds)
+    {
+        if (_halted)
+        {
+            return;
+        }
+        remainingTime = seconds;
+        if (IsCounting)
+        {
+            SetLabel(remainingTime);
+        }
     }
 
     /// <summary>Stops counting for good; a time-up can no longer happen.</summary>
@@ -96,7 +131,7 @@ public abstract class LevelCountdown : Component
         }
         if (timerText != null)
         {
-            timerText.Text = "0:00";
+            timerText.Text = Text(0f, Format);
         }
         _routine = null;
         if (!_halted && Manager is not { IsDecided: true })
@@ -107,13 +142,29 @@ public abstract class LevelCountdown : Component
 
     private void SetLabel(float seconds)
     {
-        if (timerText == null)
+        if (timerText != null)
         {
-            return;
+            timerText.Text = Text(seconds, Format);
         }
-        var minutes = (int)MathF.Floor(seconds / 60f);
-        var rest = (int)MathF.Floor(seconds % 60f);
-        timerText.Text = string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", minutes, rest);
+    }
+
+    /// <summary>The label for a number of seconds: "{0}:{1:00}" of whole minutes and seconds, or the seconds alone.</summary>
+    public static string Text(float seconds, CountdownFormat format)
+    {
+        var whole = (int)MathF.Floor(MathF.Max(seconds, 0f));
+        var cache = LabelCache[(int)format];
+        if (whole < cache.Length && cache[whole] is { } cached)
+        {
+            return cached;
+        }
+        var text = format == CountdownFormat.Seconds
+            ? whole.ToString(CultureInfo.InvariantCulture)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", whole / 60, whole % 60);
+        if (whole < cache.Length)
+        {
+            cache[whole] = text;
+        }
+        return text;
     }
 
     /// <summary>Time is up: by default the round is lost at once.</summary>

@@ -2,10 +2,27 @@ using System.Globalization;
 using Trials.Engine.Core;
 using Trials.Engine.Scheduling;
 using Trials.Engine.UI;
+using Trials.Game.Levels;
 using Trials.Game.Services;
 using Trials.Game.Shell;
 
 namespace Trials.Game.Frame;
+
+/// <summary>Where a round stands: one value, so no two flags can disagree.</summary>
+public enum RoundState
+{
+    /// <summary>Spawned, offering boosters, waiting for the tap.</summary>
+    Waiting,
+
+    /// <summary>Between the tap and the outcome.</summary>
+    Playing,
+
+    /// <summary>The player died once and the revive panel is open; the countdown goes on behind it.</summary>
+    ReviveOffered,
+
+    /// <summary>Won or lost; nothing may change the outcome any more.</summary>
+    Ended,
+}
 
 /// <summary>
 /// What every challenge manager shares: the waiting state with its booster offers, the tap that
@@ -36,11 +53,29 @@ public abstract class LevelManager : Singleton<LevelManager>
     /// <summary>Labels and buttons shown when play starts besides the joystick (the timer, action buttons).</summary>
     public List<SceneObject> playControls = [];
 
-    /// <summary>True once the win or the loss is settled; from then on nothing else may end the round.</summary>
-    public bool IsDecided { get; private set; }
+    private PlayInput? _input;
 
-    /// <summary>True between the tap and the outcome.</summary>
-    public bool IsPlaying { get; private set; }
+    public RoundState State { get; private set; }
+
+    /// <summary>True once the win or the loss is settled; from then on nothing else may end the round.</summary>
+    public bool IsDecided => State == RoundState.Ended;
+
+    /// <summary>True between the tap and the outcome, the revive offer included.</summary>
+    public bool IsPlaying => State is RoundState.Playing or RoundState.ReviveOffered;
+
+    /// <summary>The frame in which play started; presses from that frame or before are not the game's.</summary>
+    public long PlayStartFrame { get; private set; } = long.MaxValue;
+
+    /// <summary>The gate every challenge reads the player's taps, holds, swipes and drags through.</summary>
+    public PlayInput PlayInput => _input ??= GetComponent<PlayInput>() ?? AddComponent<PlayInput>();
+
+    /// <summary>Seconds a revive adds to the countdown; 0 for a challenge without revive, which never offers one.</summary>
+    public virtual float ReviveTime => 0f;
+
+    public bool HasRevive => ReviveTime > 0f;
+
+    /// <summary>False where the home button must stay hidden during play, whatever the remote switch says.</summary>
+    protected virtual bool HomeDuringPlay => true;
 
     protected virtual float TutoDelay => 2f;
 
@@ -50,11 +85,17 @@ public abstract class LevelManager : Singleton<LevelManager>
 
     protected virtual bool HasVoiceLine => true;
 
-    /// <summary>The analytics prefix logged at the tap, with the last counter logged; staged challenges only.</summary>
-    protected virtual (string Prefix, int Limit)? TapEvent => null;
+    /// <summary>The catalogue row of the running staged challenge, or null for an ordinary round.</summary>
+    protected static StagedInfo? StagedRow => GameController.Current?.Running?.Staged;
 
-    /// <summary>The current stage counter of a staged challenge.</summary>
-    protected virtual int StageCounter => GameController.Current is { } c ? GameController.CurrentStage(c.index) : 0;
+    /// <summary>The analytics prefix logged at the tap, with the last counter logged; staged challenges only.</summary>
+    protected virtual (string Prefix, int Limit)? TapEvent => StagedRow is { } s ? (s.StartEvent, s.LastLoggedStage - 1) : null;
+
+    /// <summary>The stage counter that captions and start events count: the stages cleared.</summary>
+    protected virtual int StageCounter => StagedRow?.ClearedStages ?? 0;
+
+    /// <summary>The challenge's countdown on the same object, if it has one.</summary>
+    protected LevelCountdown? Countdown => GetComponent<LevelCountdown>();
 
     protected static AudioManager? Audio => AudioManager.Instance;
 
@@ -95,13 +136,13 @@ public abstract class LevelManager : Singleton<LevelManager>
 
     public void BtnTapToPlay()
     {
-        if (Hub.isNative || IsPlaying || IsDecided)
+        if (Hub.isNative || State != RoundState.Waiting)
         {
             return;
         }
         btnPlay?.Hide();
         Hub.top2?.Hide();
-        Hub.top3?.SetShown(GameData.OnBtnHome == 0);
+        Hub.top3?.SetShown(GameData.OnBtnHome == 0 && HomeDuringPlay);
         objTutoDrag?.Show();
         TimerEnded();
         if (TutoDelay > 0f)
@@ -125,7 +166,8 @@ public abstract class LevelManager : Singleton<LevelManager>
 
     public void TimerEnded()
     {
-        IsPlaying = true;
+        State = RoundState.Playing;
+        PlayStartFrame = World.Clock.FrameCount;
         if (m_PlayAction.HasSubscribers)
         {
             m_PlayAction.Fire();
@@ -151,7 +193,40 @@ public abstract class LevelManager : Singleton<LevelManager>
         isTop = true;
     }
 
-    public void WaitTuto() => objTutoDrag?.Hide();
+    public void WaitTuto()
+    {
+        objTutoDrag?.Hide();
+        OnHintHidden();
+    }
+
+    /// <summary>The challenge's step when the tutorial hint goes (a second hint, a camera move).</summary>
+    protected virtual void OnHintHidden()
+    {
+    }
+
+    /// <summary>
+    /// Grants time from a booster: before the tap it sets what the countdown will start from, during
+    /// play it goes onto the running countdown, so a booster paid around the tap is never lost.
+    /// <paramref name="absolute"/> sets the time to <paramref name="seconds"/> instead of adding them.
+    /// </summary>
+    public void GrantTime(float seconds, bool absolute)
+    {
+        if (IsDecided)
+        {
+            return;
+        }
+        var countdown = Countdown;
+        if (State == RoundState.Waiting)
+        {
+            time = absolute ? seconds : time + seconds;
+            if (countdown != null)
+            {
+                countdown.remainingTime = countdown.TakesManagerTime ? time : absolute ? seconds : countdown.remainingTime + seconds;
+            }
+            return;
+        }
+        countdown?.SetRemaining(absolute ? seconds : countdown.remainingTime + seconds);
+    }
 
     public void RewardFail()
     {
@@ -160,7 +235,7 @@ public abstract class LevelManager : Singleton<LevelManager>
     /// <summary>A booster bought through the standard rewarded grant; the flag is set only on the advertisement path.</summary>
     protected void BuyBooster(Action<GameController> setFlag, Action grant)
     {
-        if (IsPlaying || IsDecided)
+        if (State != RoundState.Waiting)
         {
             return;
         }
@@ -174,29 +249,37 @@ public abstract class LevelManager : Singleton<LevelManager>
         }, RewardFail);
     }
 
+    /// <summary>The player died: the revive offer after <paramref name="delay"/>, or the loss after the same delay.</summary>
+    public void PlayerDied(float delay) => PlayerDied(delay, delay);
+
     /// <summary>
-    /// The player died. The first time the revive offer opens after <paramref name="delay"/>; a second
-    /// death, or a challenge without revive, loses.
+    /// The player died. The first time, in a challenge with revive, the offer opens after
+    /// <paramref name="reviveDelay"/>; a second death, or a challenge without revive, loses after
+    /// <paramref name="loseDelay"/>.
     /// </summary>
-    public void PlayerDied(float delay)
+    public void PlayerDied(float reviveDelay, float loseDelay)
     {
         if (IsDecided)
         {
             return;
         }
-        if (isRevive || panelRevive == null)
+        if (isRevive || !HasRevive || panelRevive == null)
         {
-            Lose(delay);
+            Lose(loseDelay);
             return;
         }
         isRevive = true;
-        Schedule(() =>
+        Schedule(nameof(OfferRevive), reviveDelay);
+    }
+
+    public void OfferRevive()
+    {
+        if (State != RoundState.Playing || panelRevive == null)
         {
-            if (!IsDecided)
-            {
-                panelRevive.Show();
-            }
-        }, delay);
+            return;
+        }
+        State = RoundState.ReviveOffered;
+        panelRevive.Show();
     }
 
     public void Revivie() => ShellAds.RewardedGrant(() =>
@@ -206,6 +289,7 @@ public abstract class LevelManager : Singleton<LevelManager>
             return;
         }
         panelRevive?.Hide();
+        State = RoundState.Playing;
         if (m_Revive.HasSubscribers)
         {
             m_Revive.Fire();
@@ -226,8 +310,11 @@ public abstract class LevelManager : Singleton<LevelManager>
         }
         ShellAds.RequestInterstitial();
         panelRevive?.Hide();
-        Lose(0f);
+        GiveUp();
     }
+
+    /// <summary>The challenge's give-up step after "No, thanks"; by default the round is lost at once.</summary>
+    protected virtual void GiveUp() => Lose(0f);
 
     /// <summary>Settles the outcome: the callback lists are cleared and the countdown stops for good.</summary>
     public void Decide()
@@ -236,14 +323,19 @@ public abstract class LevelManager : Singleton<LevelManager>
         {
             return;
         }
-        IsDecided = true;
-        IsPlaying = false;
+        State = RoundState.Ended;
         m_PlayAction.Clear();
         m_Revive.Clear();
         foreach (var countdown in Object.GetComponentsInChildren<LevelCountdown>(includeHidden: true))
         {
             countdown.Halt();
         }
+        OnDecided();
+    }
+
+    /// <summary>After the outcome is settled and the countdowns stopped: the challenge clears its own lists and timers.</summary>
+    protected virtual void OnDecided()
+    {
     }
 
     /// <summary>Wins: decided now, the win screen after <paramref name="delay"/>.</summary>

@@ -1,83 +1,92 @@
+using Trials.Engine.Core;
+using Trials.Game.Levels.Level01;
+using Trials.Game.Shell;
+
 namespace Trials.Game.Levels;
 
 /// <summary>
-/// The challenge list in list order. The five staged challenges sit at fixed indices (0, 1, 13, 19,
-/// 21); the others fill the remaining indices in numbering order. Everything that depends on a
-/// challenge's index reads this table.
+/// The registry of challenges, one row each in list order. The five staged challenges sit at list
+/// indices 0, 1, 13, 19 and 21; the others fill the remaining indices in numbering order. Everything
+/// that runs a challenge reads its row; adding a challenge is its folder and its row here.
 /// </summary>
 public static class LevelCatalog
 {
-    /// <summary>Bits 0, 1, 13, 19 and 21: the list indices of the staged challenges.</summary>
-    public const int StagedMask = 0x282003;
-
     public const int Count = 29;
 
-    private static readonly (int Number, string Title)[] Numbered =
+    public static IReadOnlyList<ChallengeInfo> Challenges { get; } =
     [
-        (1, "Red-light run"),
-        (2, "Candy-shape carving"),
-        (3, "Tug of war"),
-        (4, "Glass bridge crossing"),
-        (5, "Knife hunt"),
-        (6, "Marbles into the hole"),
-        (7, "Balance walk"),
-        (8, "Crowd run"),
-        (9, "Wall push"),
-        (10, "Card flipping duel"),
-        (11, "Target throw"),
-        (12, "Spin order memory"),
-        (13, "Spinning top"),
-        (14, "Shuttlecock kicking"),
-        (15, "Rooms by number"),
-        (16, "Penalty kicks"),
-        (17, "Crowd run past guards"),
-        (18, "Hide from the watcher"),
-        (19, "Crumbling floor"),
-        (20, "Sniper"),
-        (21, "Colour tile match"),
-        (22, "Lava floor"),
-        (23, "Bomb pass"),
-        (24, "Sweeping bar"),
-        (25, "Dodge the guns"),
-        (26, "Pop-up gunfight"),
-        (27, "Weapon duel"),
-        (28, "Memory path"),
-        (29, "Jump the swinging arm"),
+        Staged(0, 1, "Red-light run", new("HightLevel1", "SortLevel1", "Play_RedLight", 30), Level1.Stages, Level1.Bot),
+        Staged(1, 2, "Candy-shape carving", new("HightLevel2", "SortLevel2", "Play_Dalgona", 6)),
+        Row(2, 3, "Tug of war"),
+        Row(3, 4, "Glass bridge crossing"),
+        Row(4, 5, "Knife hunt"),
+        Row(5, 6, "Marbles into the hole"),
+        Row(6, 7, "Balance walk"),
+        Row(7, 8, "Crowd run"),
+        Row(8, 9, "Wall push"),
+        Row(9, 10, "Card flipping duel"),
+        Row(10, 11, "Target throw"),
+        Row(11, 12, "Spin order memory"),
+        Row(12, 13, "Spinning top"),
+        Staged(13, 16, "Penalty kicks", new("HightLevel16", "SortLevel16", "Play_Penalty", 10)),
+        Row(14, 14, "Shuttlecock kicking"),
+        Row(15, 15, "Rooms by number"),
+        Row(16, 17, "Crowd run past guards"),
+        Row(17, 18, "Hide from the watcher"),
+        Row(18, 19, "Crumbling floor"),
+        Staged(19, 20, "Sniper", new("HightLevel20", "SortLevel20", "Play_Sniper", 10)),
+        Row(20, 21, "Colour tile match"),
+        Staged(21, 22, "Lava floor", new("HightLevel22", "SortLevel22", "Play_Lava", 5)),
+        Row(22, 23, "Bomb pass"),
+        Row(23, 24, "Sweeping bar"),
+        Row(24, 25, "Dodge the guns"),
+        Row(25, 26, "Pop-up gunfight"),
+        Row(26, 27, "Weapon duel"),
+        Row(27, 28, "Memory path"),
+        Row(28, 29, "Jump the swinging arm"),
     ];
 
-    private static readonly Dictionary<int, (int Number, StagedInfo Info)> StagedByIndex = new()
-    {
-        [0] = (1, new StagedInfo("HightLevel1", "SortLevel1", "Play_RedLight", 30)),
-        [1] = (2, new StagedInfo("HightLevel2", "SortLevel2", "Play_Dalgona", 6)),
-        [13] = (16, new StagedInfo("HightLevel16", "SortLevel16", "Play_Penalty", 10)),
-        [19] = (20, new StagedInfo("HightLevel20", "SortLevel20", "Play_Sniper", 10)),
-        [21] = (22, new StagedInfo("HightLevel22", "SortLevel22", "Play_Lava", 5)),
-    };
+    /// <summary>True for the list indices of the staged challenges; false for any index outside the list.</summary>
+    public static bool IsStaged(int listIndex) => At(listIndex)?.IsStaged ?? false;
 
-    public static IReadOnlyList<ChallengeInfo> Challenges { get; } = Build();
-
-    /// <summary>True for the list indices of the five staged challenges; never for negative or past 21.</summary>
-    public static bool IsStaged(int listIndex) => listIndex is >= 0 and <= 21 && ((StagedMask >> listIndex) & 1) != 0;
+    /// <summary>The row at a list index, or null outside the list.</summary>
+    public static ChallengeInfo? At(int listIndex) => listIndex >= 0 && listIndex < Challenges.Count ? Challenges[listIndex] : null;
 
     public static ChallengeInfo ByNumber(int number) => Challenges.First(c => c.Number == number);
 
-    private static List<ChallengeInfo> Build()
+    /// <summary>The template the challenge list plays: a staged challenge's first stage, or the placeholder.</summary>
+    public static Template TemplateOf(ChallengeInfo c) => c.Template ?? (c.Stages is { } s ? s[0] : PlaceholderTemplates.Challenge(c, stage: null));
+
+    /// <summary>How many stages a staged challenge has (0 for the others).</summary>
+    public static int StageCount(ChallengeInfo c) => c.Stages?.Count ?? (c.IsStaged ? PlaceholderTemplates.StagesPerList : 0);
+
+    /// <summary>The challenge list, one template per row in list order.</summary>
+    public static DataLevel ChallengeList()
     {
-        var stagedNumbers = StagedByIndex.Values.Select(v => v.Number).ToHashSet();
-        var others = new Queue<(int Number, string Title)>(Numbered.Where(n => !stagedNumbers.Contains(n.Number)));
-        var list = new List<ChallengeInfo>(Count);
-        for (var i = 0; i < Count; i++)
+        var data = new DataLevel();
+        foreach (var c in Challenges)
         {
-            if (StagedByIndex.TryGetValue(i, out var staged))
+            data.entitys.Add(TemplateOf(c));
+        }
+        return data;
+    }
+
+    /// <summary>Fills a spawner's challenge list and the stage list of every staged row.</summary>
+    public static void Fill(SpawnLevel spawner)
+    {
+        spawner.dataLevelAll = ChallengeList();
+        foreach (var c in Challenges)
+        {
+            if (c.IsStaged)
             {
-                list.Add(new ChallengeInfo(i, staged.Number, Numbered[staged.Number - 1].Title, staged.Info));
-            }
-            else
-            {
-                var (number, title) = others.Dequeue();
-                list.Add(new ChallengeInfo(i, number, title, null));
+                spawner.SetStages(c.ListIndex, c.Stages?.ToDataLevel() ?? PlaceholderTemplates.PlaceholderStages(c));
             }
         }
-        return list;
     }
+
+    private static ChallengeInfo Row(int index, int number, string title, Template? template = null, BotFactory? bot = null) =>
+        new(index, number, title, null, template, null, bot);
+
+    private static ChallengeInfo Staged(int index, int number, string title, StagedInfo staged, StageSet? stages = null, BotFactory? bot = null) =>
+        new(index, number, title, staged, null, stages, bot);
 }

@@ -28,21 +28,9 @@ public static class PlaceholderTemplates
         Color.Hex("#E3D5F0"), Color.Hex("#F3E9A8"), Color.Hex("#C9ECE6"), Color.Hex("#EED3DF"),
     ];
 
-    /// <summary>The challenge list, one template per challenge in list order.</summary>
-    public static DataLevel ChallengeList()
+    /// <summary>The placeholder stage list of a staged challenge not built yet.</summary>
+    public static DataLevel PlaceholderStages(ChallengeInfo c)
     {
-        var data = new DataLevel();
-        foreach (var c in LevelCatalog.Challenges)
-        {
-            data.entitys.Add(c.Number == 1 ? Level01.Level1Stages.Template(Level01.Level1Stages.All[0]) : Challenge(c, stage: null));
-        }
-        return data;
-    }
-
-    /// <summary>The stage list of a staged challenge.</summary>
-    public static DataLevel StageList(int listIndex)
-    {
-        var c = LevelCatalog.Challenges[listIndex];
         var data = new DataLevel();
         for (var s = 0; s < StagesPerList; s++)
         {
@@ -51,18 +39,7 @@ public static class PlaceholderTemplates
         return data;
     }
 
-    /// <summary>Fills a spawner's challenge list and its five stage lists.</summary>
-    public static void Fill(SpawnLevel spawner)
-    {
-        spawner.dataLevelAll = ChallengeList();
-        spawner.dataLevel1 = Level01.Level1Stages.DataLevel1();
-        spawner.dataLevel2 = StageList(1);
-        spawner.dataLevel16 = StageList(13);
-        spawner.dataLevel20 = StageList(19);
-        spawner.dataLevel22 = StageList(21);
-    }
-
-    private static Template Challenge(ChallengeInfo c, int? stage)
+    public static Template Challenge(ChallengeInfo c, int? stage)
     {
         var name = stage is { } s
             ? string.Create(CultureInfo.InvariantCulture, $"Challenge {c.Number} stage {s} (placeholder)")

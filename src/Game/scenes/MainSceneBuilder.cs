@@ -3,6 +3,7 @@ using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Rendering;
 using Trials.Game.Ads;
+using Trials.Game.Frame;
 using Trials.Game.Levels;
 using Trials.Game.Meta;
 using Trials.Game.Shell;
@@ -41,7 +42,7 @@ public static class MainSceneBuilder
         var spawner = controllerObj.AddComponent<SpawnLevel>();
         spawner.parent = levelRoot.Transform;
         spawner.gameController = controller;
-        PlaceholderTemplates.Fill(spawner);
+        LevelCatalog.Fill(spawner);
         controller.spawner = spawner;
         controller.cameraMain = cameraObj;
         controller.characterMain = characterMain;
@@ -68,9 +69,9 @@ public static class MainSceneBuilder
             direct.Stage = settings.TryGetValue(TrialsGame.StageSetting, out var stage) ? int.Parse(stage, CultureInfo.InvariantCulture) : null;
             direct.End = settings.GetValueOrDefault(TrialsGame.DevEndSetting);
         }
-        if (settings.ContainsKey(TrialsGame.AutoplaySetting))
+        if (settings.TryGetValue(TrialsGame.AutoplaySetting, out var autoplay))
         {
-            scene.Add("Autoplay").AddComponent<Levels.Level01.Level1Bot>();
+            scene.Add("Autoplay").AddComponent<Autoplay>().mode = autoplay == "lose" ? BotMode.Lose : BotMode.Win;
         }
     }
 }

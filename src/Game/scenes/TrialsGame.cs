@@ -24,7 +24,7 @@ public static class TrialsGame
     /// <summary>Setting: the store's details page (https); the app identifier is added as its "id" query key.</summary>
     public const string StorePageSetting = "store-page";
 
-    /// <summary>Setting: a bot plays the built challenges that have one (the red-light run).</summary>
+    /// <summary>Setting: "win" or "lose": a bot plays every challenge spawned, in that mode.</summary>
     public const string AutoplaySetting = "autoplay";
 
     public static void Compose(GameSetup setup)

@@ -52,49 +52,28 @@ public sealed class GameController : ComponentSingleton<GameController>
 
     public static bool IsStagedIndex(int listIndex) => LevelCatalog.IsStaged(listIndex);
 
+    /// <summary>The catalogue row of the challenge spawned last, or null before the first.</summary>
+    public ChallengeInfo? Running { get; set; }
+
     /// <summary>Stages cleared in the staged challenge at that list index (0 for any other index).</summary>
-    public static int ClearedStages(int listIndex) => listIndex switch
-    {
-        0 => GameData.SortLevel_1,
-        1 => GameData.SortLevel_2,
-        13 => GameData.SortLevel_16,
-        19 => GameData.SortLevel_20,
-        21 => GameData.SortLevel_22,
-        _ => 0,
-    };
+    public static int ClearedStages(int listIndex) => LevelCatalog.At(listIndex)?.Staged?.ClearedStages ?? 0;
 
     /// <summary>The current stage of the staged challenge at that list index (0 for any other index).</summary>
-    public static int CurrentStage(int listIndex) => listIndex switch
-    {
-        0 => GameData.HightLevel_1,
-        1 => GameData.HightLevel_2,
-        13 => GameData.HightLevel_16,
-        19 => GameData.HightLevel_20,
-        21 => GameData.HightLevel_22,
-        _ => 0,
-    };
+    public static int CurrentStage(int listIndex) => LevelCatalog.At(listIndex)?.Staged?.CurrentStage ?? 0;
 
     public static void SetCurrentStage(int listIndex, int stage)
     {
-        switch (listIndex)
+        if (LevelCatalog.At(listIndex)?.Staged is { } s)
         {
-            case 0: GameData.HightLevel_1 = stage; break;
-            case 1: GameData.HightLevel_2 = stage; break;
-            case 13: GameData.HightLevel_16 = stage; break;
-            case 19: GameData.HightLevel_20 = stage; break;
-            case 21: GameData.HightLevel_22 = stage; break;
+            s.CurrentStage = stage;
         }
     }
 
     public static void SetClearedStages(int listIndex, int cleared)
     {
-        switch (listIndex)
+        if (LevelCatalog.At(listIndex)?.Staged is { } s)
         {
-            case 0: GameData.SortLevel_1 = cleared; break;
-            case 1: GameData.SortLevel_2 = cleared; break;
-            case 13: GameData.SortLevel_16 = cleared; break;
-            case 19: GameData.SortLevel_20 = cleared; break;
-            case 21: GameData.SortLevel_22 = cleared; break;
+            s.ClearedStages = cleared;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trials.Engine.Core;
+using Trials.Game.Levels;
 
 namespace Trials.Game.Shell;
 
@@ -13,24 +14,27 @@ public sealed class SpawnLevel : Component
     /// <summary>Ordinary spawns while the game is not rated; not saved.</summary>
     public int inRate;
 
-    public DataLevel dataLevel1 = new();
-    public DataLevel dataLevel2 = new();
-    public DataLevel dataLevel16 = new();
-    public DataLevel dataLevel20 = new();
-    public DataLevel dataLevel22 = new();
+    // Stage lists by the list index of their staged challenge, filled from the catalogue.
+    private readonly Dictionary<int, DataLevel> _stages = [];
+
+    public DataLevel dataLevel1 => Stages(1);
+
+    public DataLevel dataLevel2 => Stages(2);
+
+    public DataLevel dataLevel16 => Stages(16);
+
+    public DataLevel dataLevel20 => Stages(20);
+
+    public DataLevel dataLevel22 => Stages(22);
 
     private GameController Controller => gameController ?? GameController.Instance;
 
     /// <summary>The stage list of the staged challenge at that list index, or null.</summary>
-    public DataLevel? StageList(int listIndex) => listIndex switch
-    {
-        0 => dataLevel1,
-        1 => dataLevel2,
-        13 => dataLevel16,
-        19 => dataLevel20,
-        21 => dataLevel22,
-        _ => null,
-    };
+    public DataLevel? StageList(int listIndex) => _stages.GetValueOrDefault(listIndex);
+
+    public void SetStages(int listIndex, DataLevel stages) => _stages[listIndex] = stages;
+
+    private DataLevel Stages(int number) => StageList(LevelCatalog.ByNumber(number).ListIndex) ?? new DataLevel();
 
     public void SpawnEntities(int levelIndex)
     {
@@ -52,7 +56,7 @@ public sealed class SpawnLevel : Component
         {
             return;
         }
-        Place(dataLevelAll.entitys[levelIndex], controller);
+        Place(dataLevelAll.entitys[levelIndex], controller, LevelCatalog.At(levelIndex));
         if (controller.isLevelGame)
         {
             if (GameController.IsStagedIndex(controller.index))
@@ -73,15 +77,17 @@ public sealed class SpawnLevel : Component
             return;
         }
         var controller = Controller;
-        Place(dataLevel.entitys[levelIndex], controller);
+        Place(dataLevel.entitys[levelIndex], controller, LevelCatalog.At(controller.index));
         if (GameController.IsStagedIndex(controller.index))
         {
             controller.SetRoundText(GameController.ClearedStages(controller.index));
         }
     }
 
-    private void Place(Template template, GameController controller)
+    private void Place(Template template, GameController controller, ChallengeInfo? row)
     {
+        // Known before the instance starts, so its manager can read its own row.
+        controller.Running = row;
         var instance = Instantiate(template, Vector3.Zero, Quaternion.Identity, parent);
         controller.listLevelObject.Add(instance);
     }

@@ -106,7 +106,7 @@ public sealed class Level1Tests
         g.TapToPlay();
         g.Step(2.05);
         var p = g.Player.Transform.Position;
-        g.Player.Transform.Position = new Vector3(p.X, p.Y, Level1Stages.All[0].Finish - 0.5f);
+        g.Player.Transform.Position = new Vector3(p.X, p.Y, Level1Layout.All[0].Finish - 0.5f);
         g.Hold(true);
         Assert.True(g.StepUntil(() => g.Player.isWon, 2));
         Assert.Equal("0:02", g.Timer);
@@ -229,15 +229,15 @@ public sealed class Level1Tests
     {
         using var g = new Level1Game();
         g.TapToPlay();
-        Assert.True(g.RunBot(careful, () => g.WinShown || g.Manager.panelRevive!.ActiveSelf || g.LoseShown));
-        if (careful)
+        var offered = false;
+        Assert.True(g.RunBot(careful, () =>
         {
-            Assert.True(g.WinShown);
-            return;
-        }
-        Assert.True(g.Manager.panelRevive!.ActiveSelf);
-        g.Manager.NoThank();
-        Assert.True(g.LoseShown);
+            offered |= g.ReviveShown;
+            return g.Ended;
+        }));
+        Assert.Equal(careful, g.WinShown);
+        // The reckless one is caught, offered the revive, and declines it.
+        Assert.Equal(!careful, offered && g.LoseShown);
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public sealed class Level1Tests
     [Fact]
     public void Every_stage_builds_and_a_careful_bot_wins_it()
     {
-        for (var s = 0; s < Level1Stages.All.Count; s++)
+        for (var s = 0; s < Level1Layout.All.Count; s++)
         {
             using var g = new Level1Game(s);
             g.TapToPlay();

@@ -59,7 +59,7 @@ public class FlowTests
         game.BootToMain();
         var controller = GameController.Instance;
         // Built challenges have their own tests.
-        foreach (var c in LevelCatalog.Challenges.Where(c => c.Number != 1))
+        foreach (var c in LevelCatalog.Challenges.Where(c => c.IsPlaceholder))
         {
             controller.nextLevel(c.ListIndex);
             game.Host.StepFrames(1);
