@@ -3,8 +3,11 @@ using System.Xml.Linq;
 
 namespace Trials.Game.Tests;
 
-/// <summary>Only the backend may see Raylib-cs: the engine and the game must run with no window.</summary>
-public class ArchitectureTests
+/// <summary>
+/// Only the backend may see Raylib-cs, so the engine and the game run with no window; and each
+/// challenge stays in its own folder, known to the rest of the game only through its catalogue row.
+/// </summary>
+public partial class ArchitectureTests
 {
     [Theory]
     [InlineData("Trials.Engine")]
@@ -30,6 +33,42 @@ public class ArchitectureTests
             .Select(e => (string?)e.Attribute("Include") ?? "");
         Assert.DoesNotContain(includes, i => i.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public void Challenges_name_no_other_challenge_and_the_shell_names_none()
+    {
+        var root = RepositoryRoot();
+        var faults = new List<string>();
+        var levels = Path.Combine(root, "src", "Game", "levels");
+        foreach (var folder in Directory.GetDirectories(levels, "level*"))
+        {
+            var own = "Level" + Path.GetFileName(folder)[5..];
+            foreach (var file in Directory.GetFiles(folder, "*.cs", SearchOption.AllDirectories))
+            {
+                faults.AddRange(LevelNamespaces(file).Where(n => n != own).Select(n => $"{Relative(root, file)} names {n}"));
+            }
+        }
+        foreach (var dir in new[] { "src/Game/shell", "src/Game/scenes", "src/Game/frame", "src/App" })
+        {
+            foreach (var file in Directory.GetFiles(Path.Combine(root, dir), "*.cs", SearchOption.AllDirectories).Where(f => !IsBuildOutput(f)))
+            {
+                faults.AddRange(LevelNamespaces(file).Select(n => $"{Relative(root, file)} names {n}"));
+            }
+        }
+        Assert.Empty(faults);
+    }
+
+    private static IEnumerable<string> LevelNamespaces(string file) =>
+        LevelNamespace().Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value).Distinct();
+
+    private static bool IsBuildOutput(string file) =>
+        file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ||
+        file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal);
+
+    private static string Relative(string root, string file) => Path.GetRelativePath(root, file);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"Levels\.(Level\d\d)\b")]
+    private static partial System.Text.RegularExpressions.Regex LevelNamespace();
 
     private static string RepositoryRoot()
     {
