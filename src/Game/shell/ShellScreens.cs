@@ -210,7 +210,7 @@ public static class ShellScreens
         lose.btnClaim = ClaimButton(layout, "btnClaim", lose.ClaimX2);
 
         var leave = Leave(layout, "btnRetry");
-        lose.btnRetryMiniGame = Wide(leave, "BtnRetry", "RETRY", Coral, lose.BtnRetry, new Vector2(-90f, 0f), isDefault: true);
+        lose.btnRetryMiniGame = Wide(leave, "BtnRetry", "RETRY", Coral, lose.BtnRetry, new Vector2(85f, 0f), isDefault: true);
         lose.btnRetryLevel = Wide(leave, "BtnRetry_Level", "RETRY", Coral, lose.BtnRetry_Level, new Vector2(85f, 0f), isDefault: true);
         lose.btnNextLevel = Small(leave, "BtnNextLevel", "SKIP", Violet, lose.BtnNextLevel, new Vector2(-335f, 0f));
         lose.btnNextLevelReward = Small(leave, "BtnNextLevel_Reward", "SKIP", Violet, lose.BtnNextLevel_Reward, new Vector2(-335f, 0f), adBadge: true);

@@ -140,6 +140,9 @@ public sealed class EndScreenLayout : Component
     /// <summary>True while the payout and the claim share a row.</summary>
     public bool Compact { get; private set; }
 
+    /// <summary>The open band between the heading and the actions, as fractions of the screen's height (bottom, top).</summary>
+    public Vector2 OpenBand { get; private set; } = new(0.5f);
+
     public static float StackedHeight => RewardHeight + StackGap + ClaimHeight + LeaveGap + LeaveHeight;
 
     public static float CompactHeight => ClaimHeight + LeaveGap + LeaveHeight;
@@ -168,8 +171,9 @@ public sealed class EndScreenLayout : Component
         header.Transform.LocalScale = new Vector3(scale, scale, 1f);
         actions.Place(Anchor.Bottom, new Vector2(0f, bottom), new Vector2(DesignWidth, height));
         actions.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        OpenBand = new Vector2(bottom + (height * scale), size.Y - TopBar - (HeaderHeight * scale)) / size.Y;
 
-        leave.Place(Anchor.Bottom, Vector2.Zero, new Vector2(DesignWidth, LeaveHeight));
+        leave.Place(Anchor.Bottom, new Vector2(-ShownSpanCentre(leave), 0f), new Vector2(DesignWidth, LeaveHeight));
         var row = LeaveHeight + LeaveGap;
         if (Compact)
         {
@@ -181,5 +185,22 @@ public sealed class EndScreenLayout : Component
             claim.Place(Anchor.Bottom, new Vector2(0f, row), new Vector2(560f, ClaimHeight));
             reward.Place(Anchor.Bottom, new Vector2(0f, row + ClaimHeight + StackGap), new Vector2(420f, RewardHeight));
         }
+    }
+
+    // Which leave buttons show depends on the challenge, so the row is centred on the shown ones.
+    private static float ShownSpanCentre(RectTransform row)
+    {
+        var min = float.MaxValue;
+        var max = float.MinValue;
+        for (var i = 0; i < row.Transform.ChildCount; i++)
+        {
+            var child = row.Transform.GetChild(i);
+            if (child.Object.ActiveSelf && child.Object.GetComponent<RectTransform>() is { } r)
+            {
+                min = MathF.Min(min, r.AnchoredPosition.X - (r.SizeDelta.X * r.Pivot.X));
+                max = MathF.Max(max, r.AnchoredPosition.X + (r.SizeDelta.X * (1f - r.Pivot.X)));
+            }
+        }
+        return min <= max ? (min + max) * 0.5f : 0f;
     }
 }
