@@ -269,7 +269,7 @@ public static class ShellScreens
         return coinIcon.Transform;
     }
 
-    /// <summary>The end screens' content: a portrait column that shrinks to fit short (landscape) canvases.</summary>
+    /// <summary>The meta panels' content: a portrait column that shrinks to fit short (landscape) canvases.</summary>
     internal static RectTransform Body(Component panel)
     {
         var body = Ui.Element(panel, "Body");
