@@ -84,6 +84,25 @@ public sealed class AdMgr : Component
 
     public bool IsRewardReady => _ad?.IsRewardReady() ?? false;
 
+    /// <summary>
+    /// How high the bottom placements reach, as a fraction of the screen's height: the banner, the
+    /// collapsible banner while expanded and the medium rectangle. Screens keep their buttons above it
+    /// whether or not an ad has filled, so nothing moves when one arrives. 0 with no ad service.
+    /// </summary>
+    public float BottomPlacementsTop
+    {
+        get
+        {
+            if (_ad is not ApplovinAds mediation)
+            {
+                return 0f;
+            }
+            var mrec = mediation.MRecRect();
+            var top = Math.Max(AdLayout.BannerHeight, AdLayout.CollapsibleBannerExpandedHeight);
+            return Math.Max(top, mrec.Y + mrec.Height) / AdLayout.ReferenceHeight;
+        }
+    }
+
     private static RootManager? Root => RootManager.Instance;
 
     // Found without creating: outside "MainGame" there is none.

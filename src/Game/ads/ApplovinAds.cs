@@ -292,10 +292,18 @@ public sealed class ApplovinAds : IAd
 
     public void SetMRec()
     {
+        var (x, y) = MRecPoint();
+        _service.CreateMRec(MrecAdUnitId, x, y);
+    }
+
+    /// <summary>Where the medium rectangle is drawn when shown: its placement once created, else where <see cref="SetMRec"/> will put it.</summary>
+    public AdRect MRecRect() => _service.MediumRectangles.Rect(MrecAdUnitId) ?? _service.MRecRect(MRecPoint().X, MRecPoint().Y);
+
+    private (float X, float Y) MRecPoint()
+    {
         var screen = _host.World.Screen;
         // The window is the whole safe area; the service's density is the one it draws with.
-        var (x, y) = MRecPosition(0f, _service.ScreenDensity, screen.Width, screen.Height, (0f, 0f, screen.Width, screen.Height));
-        _service.CreateMRec(MrecAdUnitId, x, y);
+        return MRecPosition(0f, _service.ScreenDensity, screen.Width, screen.Height, (0f, 0f, screen.Width, screen.Height));
     }
 
     public bool IsRewardReady() => _service.Rewarded.IsReady(RewardedAdUnitId);

@@ -19,7 +19,7 @@ public static class EndScenes
     public static void BuildWin(SceneObject root)
     {
         root.Transform.Position = WinOrigin;
-        SceneCamera(root, "WinCamera", new Vector3(0f, 2.6f, -7.2f), 12f, Color.Hex("#3F37C9"), Color.Hex("#F72585"));
+        var camera = SceneCamera(root, "WinCamera", new Vector3(0f, 2.6f, -7.2f), 12f, Color.Hex("#3F37C9"), Color.Hex("#F72585"));
 
         Mesh(root, "Floor", Primitives.Cylinder(9f, 0.2f, 48), new Vector3(0f, -0.1f, 4f), new Material(Color.Hex("#4361EE"))
         {
@@ -34,6 +34,7 @@ public static class EndScenes
         }
         var hero = Child(root, "Winner");
         hero.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
+        Frame(camera, hero, new Vector3(0f, 1.0f, 0f), () => UIController.Current?.panelWin);
         hero.AddComponent<LosePlayer>().objPlayer = PlayerModels(hero);
         Mesh(hero, "Crown", Primitives.Cone(0.26f, 0.3f, 5), new Vector3(0f, 2.1f, 0f), new Material(Color.Hex("#FFD166")));
         Place(root, Figures.Rival(2).Object, new Vector3(-1.9f, 0.7f, 0.1f), 0.85f);
@@ -60,7 +61,7 @@ public static class EndScenes
         particles.EndColor = Color.Hex("#F72585").WithAlpha(0f);
 
         var start = Child(root, "CoinStart");
-        start.Transform.LocalPosition = new Vector3(-2.25f, 4.4f, 1.4f);
+        start.Transform.LocalPosition = new Vector3(-2.25f, 2.5f, 2.6f);
         start.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         var model = root.AddComponent<ModelWin>();
         model.parent = root.Transform;
@@ -79,7 +80,8 @@ public static class EndScenes
     public static void BuildLose(SceneObject root)
     {
         root.Transform.Position = LoseOrigin;
-        SceneCamera(root, "LoseCamera", new Vector3(0f, 2.4f, -6.5f), 14f, Color.Hex("#0B090A"), Color.Hex("#3D405B"));
+        var camera = SceneCamera(root, "LoseCamera", new Vector3(0f, 2.4f, -6.5f), 14f, Color.Hex("#0B090A"), Color.Hex("#3D405B"));
+        Frame(camera, root, new Vector3(0f, 0.4f, 0f), () => UIController.Current?.panelLose);
 
         Mesh(root, "Floor", Primitives.Plane(30f, 30f, 2), new Vector3(0f, 0f, 4f), new Material(Color.Hex("#3A3A48"))
         {
@@ -111,7 +113,15 @@ public static class EndScenes
         }
     }
 
-    private static void SceneCamera(SceneObject root, string name, Vector3 at, float pitch, Color skyTop, Color skyBottom)
+    private static void Frame(Camera camera, SceneObject subject, Vector3 offset, Func<SceneObject?> panel)
+    {
+        var frame = camera.Object.AddComponent<FrameInOpenBand>();
+        frame.subject = subject.Transform;
+        frame.offset = offset;
+        frame.panel = panel;
+    }
+
+    private static Camera SceneCamera(SceneObject root, string name, Vector3 at, float pitch, Color skyTop, Color skyBottom)
     {
         var camera = Child(root, name).AddComponent<Camera>();
         camera.Transform.LocalPosition = at;
@@ -119,6 +129,7 @@ public static class EndScenes
         camera.FieldOfView = 60f;
         camera.SkyTop = skyTop;
         camera.SkyBottom = skyBottom;
+        return camera;
     }
 
     /// <summary>The player in the current skin and the two special characters, by <see cref="GameData.IndexPlayer"/>; all facing the camera.</summary>
@@ -147,6 +158,32 @@ public static class EndScenes
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, keepWorldPose: false);
         return o;
+    }
+}
+
+/// <summary>
+/// Tilts an end scene's camera so that its subject stands in the open band between the screen's
+/// heading and its buttons, wherever the ads at the bottom push that band on this screen's shape.
+/// </summary>
+public sealed class FrameInOpenBand : Component
+{
+    public Transform? subject;
+    public Vector3 offset;
+    public Func<SceneObject?>? panel;
+
+    protected override void OnLateFrame()
+    {
+        if (subject == null || Object.GetComponent<Camera>() is not { } camera
+            || panel?.Invoke()?.GetComponent<EndScreenLayout>() is not { } layout)
+        {
+            return;
+        }
+        var band = layout.OpenBand;
+        var v = band.X + band.Y - 1f;
+        var d = subject.Position + offset - Transform.Position;
+        var below = MathF.Atan2(-d.Y, MathF.Sqrt((d.X * d.X) + (d.Z * d.Z)));
+        var pitch = below + MathF.Atan(v * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f));
+        Transform.LocalEulerAngles = new Vector3(pitch * 180f / MathF.PI, 0f, 0f);
     }
 }
 

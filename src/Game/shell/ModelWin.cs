@@ -54,6 +54,10 @@ public sealed class CoinEffect : Singleton<CoinEffect>
 
     public Template? GemTemplate;
 
+    // The tween runner is made up front: the first burst can come from a rewarded ad's callback,
+    // which runs inside the frame systems' pass, and a runner added during that pass breaks it.
+    protected override void Init() => Tweens.Of(World);
+
     public void SpawnOnUI(Vector3 pos, Transform parent, Transform GemCollect) => spawnCoinOnUI(pos, BurstCount, parent, GemCollect);
 
     public void spawnCoinOnUI(Vector3 pos, int coinAmount, Transform parent, Transform GemCollect)

@@ -174,40 +174,24 @@ public static class ShellScreens
         var panel = Ui.Panel(canvas, "panelWin", Color.White);
         panel.Sprite = ProceduralTextures.Gradient(Ink.WithAlpha(0.7f), Color.Clear);
         var win = panel.Object.AddComponent<PanelWin>();
-        var body = Body(panel);
+        var layout = EndLayout(panel);
 
-        win.coinVfx = Heading(panel, body, ui, "CoinWin", "VICTORY!", 104f, Amber, Color.Hex("#B5651D"));
-        var level = Ui.Label(body, "txtLevel", "Level 1 Pass", 60f, Color.White);
-        level.Rect.Place(Anchor.Top, new Vector2(0f, -310f), new Vector2(900f, 80f));
-        level.OutlineWidth = 4f;
-        level.OutlineColor = Ink;
-        var mini = Ui.Label(body, "txtMiniGame", "Trial complete!", 60f, Color.White);
-        mini.Rect.Place(Anchor.Top, new Vector2(0f, -310f), new Vector2(900f, 80f));
-        mini.OutlineWidth = 4f;
-        mini.OutlineColor = Ink;
-        win.txtLevel = level;
-        win.txtMiniGame = mini;
+        win.coinVfx = Heading(panel, layout.header!, ui, "CoinWin", "VICTORY!", 104f, Amber, Color.Hex("#B5651D"));
+        win.txtLevel = Subtitle(layout.header!, "txtLevel", "Level 1 Pass");
+        win.txtMiniGame = Subtitle(layout.header!, "txtMiniGame", "Trial complete!");
 
-        win.txtCoinX2 = Reward(body, "+200", out var rewardCoin);
+        win.txtCoinX2 = Reward(layout, "+200", out var rewardCoin);
         var spin = rewardCoin.Object.AddComponent<RotationZ>();
         spin.rectTransform = rewardCoin.Rect;
         spin.rotationSpeed = 90f;
-        var x2 = ClaimButton(body, "btnClaim2", win.ClaimX2);
-        win.btnClaim2 = x2;
+        win.btnClaim2 = ClaimButton(layout, "btnClaim2", win.ClaimX2);
 
-        var leave = Ui.Element(body, "btnClaim");
-        leave.Place(Anchor.Bottom, new Vector2(0f, 20f), new Vector2(1000f, 190f));
-        var next = Wide(leave, "BtnNext", "NEXT", Teal, win.BtnNext, new Vector2(110f, 0f), isDefault: true);
-        var nextLevel = Wide(leave, "BtnNextLevel", "NEXT LEVEL", Teal, win.BtnNextLevel, new Vector2(110f, 0f), isDefault: true);
-        var retry = Small(leave, "BtnRetry", "RETRY", Violet, win.BtnRetry, new Vector2(-330f, 0f));
-        var retryLevel = Small(leave, "BtnRetryLevel", "RETRY", Violet, win.BtnRetryLevel, new Vector2(-330f, 0f));
-        var homeBtn = RoundButton(leave, "Home", ChallengeIcons.Home, Coral, win.Home);
-        homeBtn.Rect.Place(Anchor.Center, new Vector2(420f, 0f), new Vector2(130f, 130f));
-        homeBtn.Object.GetComponent<Button>()!.IsBack = true;
-        win.btnNextMiniGame = next;
-        win.btnNextLevel = nextLevel;
-        win.btnRetryMiniGame = retry;
-        win.btnRetryLevel = retryLevel;
+        var leave = Leave(layout, "btnClaim");
+        win.btnNextMiniGame = Wide(leave, "BtnNext", "NEXT", Teal, win.BtnNext, new Vector2(85f, 0f), isDefault: true);
+        win.btnNextLevel = Wide(leave, "BtnNextLevel", "NEXT LEVEL", Teal, win.BtnNextLevel, new Vector2(85f, 0f), isDefault: true);
+        win.btnRetryMiniGame = Small(leave, "BtnRetry", "RETRY", Violet, win.BtnRetry, new Vector2(-335f, 0f));
+        win.btnRetryLevel = Small(leave, "BtnRetryLevel", "RETRY", Violet, win.BtnRetryLevel, new Vector2(-335f, 0f));
+        HomeButton(leave, "Home", Coral, win.Home, 405f);
         win.btnClaim = leave.Object;
         panel.Object.Hide();
         return panel.Object;
@@ -218,39 +202,65 @@ public static class ShellScreens
         var panel = Ui.Panel(canvas, "panelLose", Color.White);
         panel.Sprite = ProceduralTextures.Gradient(Color.Hex("#14112B").WithAlpha(0.8f), Color.Clear);
         var lose = panel.Object.AddComponent<PanelLose>();
-        var body = Body(panel);
+        var layout = EndLayout(panel);
 
-        lose.coinVfx = Heading(panel, body, ui, "CoinLose", "GAME OVER", 96f, Color.Hex("#5C677D"), Ink);
-        var sub = Ui.Label(body, "Subtitle", "So close. Try again!", 56f, Color.White);
-        sub.Rect.Place(Anchor.Top, new Vector2(0f, -310f), new Vector2(900f, 80f));
-        sub.OutlineWidth = 4f;
-        sub.OutlineColor = Ink;
+        lose.coinVfx = Heading(panel, layout.header!, ui, "CoinLose", "GAME OVER", 96f, Color.Hex("#5C677D"), Ink);
+        Subtitle(layout.header!, "Subtitle", "So close. Try again!");
 
-        lose.txtCoinX2 = Reward(body, "+100", out _);
-        lose.btnClaim = ClaimButton(body, "btnClaim", lose.ClaimX2);
+        lose.txtCoinX2 = Reward(layout, "+100", out _);
+        lose.btnClaim = ClaimButton(layout, "btnClaim", lose.ClaimX2);
 
-        var leave = Ui.Element(body, "btnRetry");
-        leave.Place(Anchor.Bottom, new Vector2(0f, 20f), new Vector2(1000f, 190f));
-        lose.btnRetryMiniGame = Wide(leave, "BtnRetry", "RETRY", Coral, lose.BtnRetry, new Vector2(30f, 0f), isDefault: true);
-        lose.btnRetryLevel = Wide(leave, "BtnRetry_Level", "RETRY", Coral, lose.BtnRetry_Level, new Vector2(110f, 0f), isDefault: true);
-        lose.btnNextLevel = Small(leave, "BtnNextLevel", "SKIP", Violet, lose.BtnNextLevel, new Vector2(-330f, 0f));
-        lose.btnNextLevelReward = Small(leave, "BtnNextLevel_Reward", "SKIP", Violet, lose.BtnNextLevel_Reward, new Vector2(-330f, 0f), adBadge: true);
-        var homeBtn = RoundButton(leave, "BtnHome", ChallengeIcons.Home, Teal, lose.BtnHome);
-        homeBtn.Rect.Place(Anchor.Center, new Vector2(420f, 0f), new Vector2(130f, 130f));
-        homeBtn.Object.GetComponent<Button>()!.IsBack = true;
+        var leave = Leave(layout, "btnRetry");
+        lose.btnRetryMiniGame = Wide(leave, "BtnRetry", "RETRY", Coral, lose.BtnRetry, new Vector2(85f, 0f), isDefault: true);
+        lose.btnRetryLevel = Wide(leave, "BtnRetry_Level", "RETRY", Coral, lose.BtnRetry_Level, new Vector2(85f, 0f), isDefault: true);
+        lose.btnNextLevel = Small(leave, "BtnNextLevel", "SKIP", Violet, lose.BtnNextLevel, new Vector2(-335f, 0f));
+        lose.btnNextLevelReward = Small(leave, "BtnNextLevel_Reward", "SKIP", Violet, lose.BtnNextLevel_Reward, new Vector2(-335f, 0f), adBadge: true);
+        HomeButton(leave, "BtnHome", Teal, lose.BtnHome, 405f);
         lose.btnRetry = leave.Object;
         panel.Object.Hide();
         return panel.Object;
     }
 
+    /// <summary>An end screen's two groups, placed each frame by <see cref="EndScreenLayout"/> around the ads at the bottom.</summary>
+    private static EndScreenLayout EndLayout(Component panel)
+    {
+        var layout = panel.Object.AddComponent<EndScreenLayout>();
+        layout.header = Ui.Element(panel, "Header");
+        layout.actions = Ui.Element(panel, "Actions");
+        return layout;
+    }
+
+    private static Label Subtitle(RectTransform header, string name, string text)
+    {
+        var label = Ui.Label(header, name, text, 60f, Color.White);
+        label.Rect.Place(Anchor.Bottom, Vector2.Zero, new Vector2(900f, 76f));
+        label.OutlineWidth = 4f;
+        label.OutlineColor = Ink;
+        return label;
+    }
+
+    private static RectTransform Leave(EndScreenLayout layout, string name)
+    {
+        var leave = Ui.Element(layout.actions!, name);
+        layout.leave = leave;
+        return leave;
+    }
+
+    private static void HomeButton(RectTransform leave, string name, Color color, Action click, float x)
+    {
+        var home = RoundButton(leave, name, ChallengeIcons.Home, color, click);
+        home.Rect.Place(Anchor.Center, new Vector2(x, 0f), new Vector2(130f, 130f));
+        home.Object.GetComponent<Button>()!.IsBack = true;
+    }
+
     /// <summary>An end screen's coin counter and title ribbon; returns where flying coins land.</summary>
-    private static Transform Heading(Component panel, RectTransform body, UIController ui, string coinName, string title, float size, Color ribbonColor, Color outline)
+    private static Transform Heading(Component panel, RectTransform header, UIController ui, string coinName, string title, float size, Color ribbonColor, Color outline)
     {
         // Where the play bar's counter sits, so the two read as one.
         var coinPill = CoinPill(panel, coinName, ui, out var coinIcon);
         coinPill.Rect.Place(Anchor.TopRight, new Vector2(-24f, -34f), new Vector2(240f, 84f));
-        var ribbon = Ui.Image(body, "Ribbon", ribbonColor, 40f);
-        ribbon.Rect.Place(Anchor.Top, new Vector2(0f, -140f), new Vector2(760f, 150f));
+        var ribbon = Ui.Image(header, "Ribbon", ribbonColor, 40f);
+        ribbon.Rect.Place(Anchor.Top, Vector2.Zero, new Vector2(760f, 150f));
         ribbon.ShadowOffset = 12f;
         ribbon.RaycastTarget = false;
         var head = Ui.Label(ribbon, "Heading", title, size, Color.White);
@@ -260,7 +270,7 @@ public static class ShellScreens
         return coinIcon.Transform;
     }
 
-    /// <summary>The end screens' content: a portrait column that shrinks to fit short (landscape) canvases.</summary>
+    /// <summary>The meta panels' content: a portrait column that shrinks to fit short (landscape) canvases.</summary>
     internal static RectTransform Body(Component panel)
     {
         var body = Ui.Element(panel, "Body");
@@ -269,11 +279,11 @@ public static class ShellScreens
         return body;
     }
 
-    private static Label Reward(RectTransform body, string text, out Image icon)
+    private static Label Reward(EndScreenLayout layout, string text, out Image icon)
     {
-        var pill = Ui.Image(body, "Reward", Ink.WithAlpha(0.75f), 50f);
-        pill.Rect.Place(Anchor.Bottom, new Vector2(0f, 410f), new Vector2(420f, 110f));
+        var pill = Ui.Image(layout.actions!, "Reward", Ink.WithAlpha(0.75f), 50f);
         pill.RaycastTarget = false;
+        layout.reward = pill.Rect;
         icon = Ui.Image(pill, "Coin", Color.White);
         icon.Sprite = ChallengeIcons.Coin;
         icon.Rect.Place(Anchor.Left, new Vector2(22f, 0f), new Vector2(84f, 84f));
@@ -283,10 +293,10 @@ public static class ShellScreens
         return label;
     }
 
-    private static SceneObject ClaimButton(RectTransform body, string name, Action claim)
+    private static SceneObject ClaimButton(EndScreenLayout layout, string name, Action claim)
     {
-        var button = Ui.Button(body, name, "CLAIM x2", claim, Green, 64f);
-        button.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 230f), new Vector2(560f, 150f));
+        var button = Ui.Button(layout.actions!, name, "CLAIM x2", claim, Green, 64f);
+        layout.claim = button.Object.GetComponent<RectTransform>();
         AdBadge(button);
         return button.Object;
     }

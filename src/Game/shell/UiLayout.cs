@@ -3,6 +3,7 @@ using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Rendering;
 using Trials.Engine.UI;
+using Trials.Game.Ads;
 
 namespace Trials.Game.Shell;
 
@@ -108,5 +109,98 @@ public sealed class RotationZ : Component
         }
         var e = rectTransform.Transform.LocalEulerAngles;
         rectTransform.Transform.LocalEulerAngles = new Vector3(e.X, e.Y, e.Z + (rotationSpeed * World.Clock.DeltaTime));
+    }
+}
+
+/// <summary>
+/// Keeps an end screen's content clear of the bottom ad placements: the heading hangs under the
+/// coin counter, the actions (payout, doubled claim, leave buttons) stand on the line the ads reach,
+/// and the winning or losing scene shows in between. When the room above the ads is short (squarer
+/// screens) the payout and the claim share a row, and if even that does not fit, both groups shrink.
+/// </summary>
+public sealed class EndScreenLayout : Component
+{
+    public const float TopBar = 150f;
+    public const float AdGap = 56f;
+    public const float MinMiddle = 40f;
+    public const float DesignWidth = 1080f;
+    public const float HeaderHeight = 250f;
+    public const float RewardHeight = 110f;
+    public const float ClaimHeight = 150f;
+    public const float LeaveHeight = 150f;
+    public const float StackGap = 28f;
+    public const float LeaveGap = 48f;
+
+    public RectTransform? header;
+    public RectTransform? actions;
+    public RectTransform? reward;
+    public RectTransform? claim;
+    public RectTransform? leave;
+
+    /// <summary>True while the payout and the claim share a row.</summary>
+    public bool Compact { get; private set; }
+
+    /// <summary>The open band between the heading and the actions, as fractions of the screen's height (bottom, top).</summary>
+    public Vector2 OpenBand { get; private set; } = new(0.5f);
+
+    public static float StackedHeight => RewardHeight + StackGap + ClaimHeight + LeaveGap + LeaveHeight;
+
+    public static float CompactHeight => ClaimHeight + LeaveGap + LeaveHeight;
+
+    protected override void OnShown() => Layout();
+
+    protected override void OnLateFrame() => Layout();
+
+    private void Layout()
+    {
+        if (header == null || actions == null || reward == null || claim == null || leave == null
+            || Object.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        var size = canvas.Size;
+        var reach = AdMgr.Instance?.BottomPlacementsTop ?? 0f;
+        var bottom = (reach * size.Y) + AdGap;
+        var room = size.Y - TopBar - bottom;
+        Compact = HeaderHeight + StackedHeight + MinMiddle > room;
+        var height = Compact ? CompactHeight : StackedHeight;
+        var scale = MathF.Min(1f, MathF.Min(room / (HeaderHeight + height + MinMiddle), size.X / DesignWidth));
+        scale = MathF.Max(scale, 0.1f);
+
+        header.Place(Anchor.Top, new Vector2(0f, -TopBar), new Vector2(DesignWidth, HeaderHeight));
+        header.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        actions.Place(Anchor.Bottom, new Vector2(0f, bottom), new Vector2(DesignWidth, height));
+        actions.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        OpenBand = new Vector2(bottom + (height * scale), size.Y - TopBar - (HeaderHeight * scale)) / size.Y;
+
+        leave.Place(Anchor.Bottom, new Vector2(-ShownSpanCentre(leave), 0f), new Vector2(DesignWidth, LeaveHeight));
+        var row = LeaveHeight + LeaveGap;
+        if (Compact)
+        {
+            reward.Place(Anchor.BottomLeft, new Vector2(50f, row + ((ClaimHeight - RewardHeight) * 0.5f)), new Vector2(400f, RewardHeight));
+            claim.Place(Anchor.BottomRight, new Vector2(-50f, row), new Vector2(540f, ClaimHeight));
+        }
+        else
+        {
+            claim.Place(Anchor.Bottom, new Vector2(0f, row), new Vector2(560f, ClaimHeight));
+            reward.Place(Anchor.Bottom, new Vector2(0f, row + ClaimHeight + StackGap), new Vector2(420f, RewardHeight));
+        }
+    }
+
+    // Which leave buttons show depends on the challenge, so the row is centred on the shown ones.
+    private static float ShownSpanCentre(RectTransform row)
+    {
+        var min = float.MaxValue;
+        var max = float.MinValue;
+        for (var i = 0; i < row.Transform.ChildCount; i++)
+        {
+            var child = row.Transform.GetChild(i);
+            if (child.Object.ActiveSelf && child.Object.GetComponent<RectTransform>() is { } r)
+            {
+                min = MathF.Min(min, r.AnchoredPosition.X - (r.SizeDelta.X * r.Pivot.X));
+                max = MathF.Max(max, r.AnchoredPosition.X + (r.SizeDelta.X * (1f - r.Pivot.X)));
+            }
+        }
+        return min <= max ? (min + max) * 0.5f : 0f;
     }
 }

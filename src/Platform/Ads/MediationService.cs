@@ -96,7 +96,10 @@ public sealed class MediationService
         Banners.Create(adUnitId, new AdRect(0, position == BannerPosition.BottomCenter ? 0 : AdLayout.ReferenceHeight - AdLayout.BannerHeight, AdLayout.ReferenceWidth, AdLayout.BannerHeight));
 
     /// <summary>Creates the 300 x 250 medium rectangle with its top-left corner at (x, y) in density-independent units.</summary>
-    public void CreateMRec(string adUnitId, float x, float y) => MediumRectangles.Create(adUnitId, _sim.MediumRectangleRect(x, y));
+    public void CreateMRec(string adUnitId, float x, float y) => MediumRectangles.Create(adUnitId, MRecRect(x, y));
+
+    /// <summary>Where a medium rectangle created at (x, y) density-independent units would be drawn, for the current screen.</summary>
+    public AdRect MRecRect(float x, float y) => _sim.MediumRectangleRect(x, y);
 
     internal MediationAdInfo Info(string unit, string format, double revenue) =>
         new(Bidders[_sim.Random.Range(0, Bidders.Length)], unit, format, null, revenue);
@@ -251,6 +254,9 @@ public sealed class MediationViewAds
     public bool IsLoaded(string adUnitId) => _placements.TryGetValue(adUnitId, out var p) && p.Creative != null;
 
     public bool IsShown(string adUnitId) => _placements.TryGetValue(adUnitId, out var p) && p.Wanted;
+
+    /// <summary>Where the unit's view is drawn whenever it is shown, or null before the unit is created.</summary>
+    public AdRect? Rect(string adUnitId) => _placements.TryGetValue(adUnitId, out var p) ? p.Rect : null;
 
     /// <summary>The view on screen for the unit, if it is shown and loaded.</summary>
     public AdView? View(string adUnitId) => _placements.TryGetValue(adUnitId, out var p) && p.View is { IsOpen: true } v ? v : null;

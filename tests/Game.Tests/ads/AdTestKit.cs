@@ -8,11 +8,17 @@ namespace Trials.Game.Tests.Ads;
 /// <summary>The real game with ads that fill at once and never fail unless a test scripts it.</summary>
 public sealed class AdGame : IDisposable
 {
-    public AdGame(int seed = 1, bool laterLaunch = true, params (string Key, object Value)[] remote)
+    /// <param name="screen">The screen in pixels (default 1080 x 1920); the placements are laid out for it at start.</param>
+    public AdGame(int seed = 1, bool laterLaunch = true, (int Width, int Height)? screen = null, params (string Key, object Value)[] remote)
     {
         // Consent already answered, so its dialog does not sit over the game.
         Game = new GameFixture(seed, ads: true, compose: setup =>
         {
+            if (screen is { } size)
+            {
+                setup.World.Screen.Width = size.Width;
+                setup.World.Screen.Height = size.Height;
+            }
             File.WriteAllText(Path.Combine(setup.DataDirectory, ConsentPlatform.DefaultFileName), "{ \"consent\": true }\n");
             TrialsGame.Compose(setup);
         });
