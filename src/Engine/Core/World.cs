@@ -156,9 +156,11 @@ public sealed partial class World
 
         // 1. Input, then the systems that route it (UI).
         Input.BeginFrame();
-        foreach (var system in _inputSystems)
+        // System lists are walked by index with the count read each time: a system made during the
+        // pass (the first tween, canvas or controller) joins it at the end and runs in the same pass.
+        for (var i = 0; i < _inputSystems.Count; i++)
         {
-            system.ProcessInput();
+            _inputSystems[i].ProcessInput();
         }
 
         // 2. Physics steps.
@@ -189,9 +191,9 @@ public sealed partial class World
         Routines.RunDue();
 
         // 7. Tweens and late frame.
-        foreach (var system in _frameSystems)
+        for (var i = 0; i < _frameSystems.Count; i++)
         {
-            system.Advance(Clock.FrameDeltaTime);
+            _frameSystems[i].Advance(Clock.FrameDeltaTime);
         }
         RunList(_lateList, Callbacks.Late);
 
@@ -205,9 +207,9 @@ public sealed partial class World
         try
         {
             RunList(_physicsList, Callbacks.Physics);
-            foreach (var system in _fixedSystems)
+            for (var i = 0; i < _fixedSystems.Count; i++)
             {
-                system.FixedStep(GameClock.FixedStep);
+                _fixedSystems[i].FixedStep(GameClock.FixedStep);
             }
         }
         finally

@@ -183,8 +183,10 @@ public sealed class UiSystem : IInputSystem
     private void Keys(InputState input)
     {
         var stick = new Vector2(input.GetAxisRaw("Horizontal"), input.GetAxisRaw("Vertical"));
-        foreach (var s in Sticks)
+        // Refreshing a stick shows or hides its ring, whose callbacks may add or drop sticks.
+        for (var i = 0; i < Sticks.Count; i++)
         {
+            var s = Sticks[i];
             s.SetKeyboard(stick);
             if (!s.IsHeld)
             {
