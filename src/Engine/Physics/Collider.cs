@@ -27,7 +27,7 @@ public abstract class Collider : Core.Component
             if (_isTrigger != value)
             {
                 _isTrigger = value;
-                Rebuild();
+                Physics?.Reshape(this, kindChanged: true);
             }
         }
     }
@@ -83,15 +83,8 @@ public abstract class Collider : Core.Component
         return shape;
     }
 
-    /// <summary>Rebuilds the shape after a change of size, centre or trigger flag.</summary>
-    protected void Rebuild()
-    {
-        if (Physics is { } physics)
-        {
-            physics.Detach(this);
-            physics.Attach(this);
-        }
-    }
+    /// <summary>Rebuilds the shape after a change of size or centre; what it touches carries on.</summary>
+    protected void Rebuild() => Physics?.Reshape(this, kindChanged: false);
 
     protected override void OnShown() => PhysicsWorld.Of(World).Attach(this);
 

@@ -156,7 +156,32 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             return;
         }
         DropPairs(c);
-        var link = c.Link;
+        DetachShape(c);
+    }
+
+    /// <summary>
+    /// Rebuilds a collider's shape after a change of size or centre, or of its trigger flag. It
+    /// keeps its touches (they go on with stay, or end with exit) unless it changed kind: then its
+    /// trigger touches end with exit and solid ones begin with enter, or the other way round.
+    /// </summary>
+    internal void Reshape(Collider c, bool kindChanged)
+    {
+        if (c.Physics != this || c.Link == null)
+        {
+            return;
+        }
+        var id = c.Id;
+        DetachShape(c);
+        Attach(c);
+        if (!kindChanged)
+        {
+            c.Id = id;
+        }
+    }
+
+    private void DetachShape(Collider c)
+    {
+        var link = c.Link!;
         link.Colliders.Remove(c);
         if (link.Rigidbody == null)
         {
@@ -190,9 +215,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             if (comp is Collider col && col.Physics == this && !col.IsTrigger && col is not CharacterController)
             {
-                Detach(col);
+                // Same identity on the new body, so what it touches carries on rather than entering again.
+                var id = col.Id;
+                DetachShape(col);
                 col.Physics = this;
-                col.Id = ++_nextId;
+                col.Id = id;
                 AddShape(link, col);
             }
         }
