@@ -27,8 +27,12 @@ public sealed partial class World
     private readonly List<IFixedStepSystem> _fixedSystems = [];
     private readonly List<IFrameSystem> _frameSystems = [];
     private readonly List<IInputSystem> _inputSystems = [];
-    private readonly HashSet<(Component?, string)> _reported = [];
+    private readonly HashSet<(object?, string)> _reported = [];
     private readonly List<SceneObject> _collect = [];
+    private readonly List<(Component? Owner, IDisposable Body)> _cleanups = [];
+    private int _cleanupNext;
+    private int _walkDepth;
+    private bool _draining;
     private double _accumulator;
     private bool _listsDirty;
     private string? _pendingScene;
@@ -199,6 +203,11 @@ public sealed partial class World
 
         // 8. Removals, then a pending scene change.
         EndOfFrame();
+        if (_cleanups.Count > 0)
+        {
+            // Left over only when an error escaped a walk.
+            DrainCleanups();
+        }
     }
 
     private void PhysicsStep()
@@ -278,7 +287,7 @@ public sealed partial class World
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(name);
-        if (parent != null)
+        if (parent is { Object.Exists: true })
         {
             obj.Transform.SetParent(parent, keepWorldPose: false);
         }
@@ -286,7 +295,7 @@ public sealed partial class World
         {
             obj.OwnScene = ActiveScene ?? PersistentScene;
         }
-        BringLive(obj);
+        BringLive(obj, parent);
         return obj;
     }
 
@@ -294,7 +303,7 @@ public sealed partial class World
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var root = template.Build();
-        if (parent != null)
+        if (parent is { Object.Exists: true })
         {
             root.Transform.SetParent(parent, keepWorldPose: false);
             root.Transform.SetPositionAndRotation(position, rotation);
@@ -304,7 +313,7 @@ public sealed partial class World
             root.Transform.SetLocalPositionAndRotation(position, rotation);
             root.OwnScene = ActiveScene ?? PersistentScene;
         }
-        BringLive(root);
+        BringLive(root, parent);
         return root;
     }
 
@@ -312,7 +321,7 @@ public sealed partial class World
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
         var root = template.Build();
-        if (parent != null)
+        if (parent is { Object.Exists: true })
         {
             root.Transform.SetParent(parent, keepWorldPose: false);
         }
@@ -320,17 +329,22 @@ public sealed partial class World
         {
             root.OwnScene = ActiveScene ?? PersistentScene;
         }
-        BringLive(root);
+        BringLive(root, parent);
         return root;
     }
 
-    private void BringLive(SceneObject root)
+    private void BringLive(SceneObject root, Transform? parent)
     {
         _collect.Clear();
         Collect(root, _collect);
         var batch = _collect.ToArray();
         _collect.Clear();
         BringLive(batch);
+        if (parent is { Object.Exists: false })
+        {
+            // Made under a destroyed parent: it goes with that tree.
+            Destroy(root);
+        }
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -473,15 +487,17 @@ public sealed partial class World
         root.OwnScene = PersistentScene;
     }
 
-    internal IEnumerable<SceneObject> RootsOf(Scene scene)
+    internal List<SceneObject> RootsOf(Scene scene)
     {
+        var roots = new List<SceneObject>();
         foreach (var o in _objects)
         {
             if (o.Exists && o.Transform.Parent == null && o.OwnScene == scene)
             {
-                yield return o;
+                roots.Add(o);
             }
         }
+        return roots;
     }
 
     // ---- Destroying ----
@@ -497,9 +513,17 @@ public sealed partial class World
         {
             return;
         }
-        MarkTreeDestroyed(obj);
-        _pendingDestroy.Add(obj);
-        _listsDirty = true;
+        EnterWalk();
+        try
+        {
+            MarkTreeDestroyed(obj);
+            _pendingDestroy.Add(obj);
+            _listsDirty = true;
+        }
+        finally
+        {
+            ExitWalk();
+        }
     }
 
     /// <summary>Destroys the object once <paramref name="delay"/> scaled seconds have passed.</summary>
@@ -541,9 +565,77 @@ public sealed partial class World
 
     internal void DestroyComponent(Component c)
     {
-        MarkComponentDestroyed(c);
-        _pendingRemove.Add(c);
-        _listsDirty = true;
+        EnterWalk();
+        try
+        {
+            MarkComponentDestroyed(c);
+            _pendingRemove.Add(c);
+            _listsDirty = true;
+        }
+        finally
+        {
+            ExitWalk();
+        }
+    }
+
+    // ---- Clean-up outside the engine's walks ----
+
+    // A stopped routine's finally and using blocks are game code: they run once the engine has
+    // finished the walk that stopped it (hiding, destroying, unloading), never in the middle of it,
+    // so they may change the tree freely and their errors leave no half-done change behind.
+
+    /// <summary>Starts a walk over engine lists; pair it with <see cref="ExitWalk"/> in a finally.</summary>
+    internal void EnterWalk() => _walkDepth++;
+
+    /// <summary>Ends a walk; once the outermost one is over, the clean-ups queued during it run.</summary>
+    internal void ExitWalk()
+    {
+        if (--_walkDepth == 0 && _cleanups.Count > 0)
+        {
+            DrainCleanups();
+        }
+    }
+
+    /// <summary>Disposes a stopped routine's body now, or after the walk in progress.</summary>
+    internal void CleanUp(Component? owner, IDisposable body)
+    {
+        _cleanups.Add((owner, body));
+        if (_walkDepth == 0)
+        {
+            DrainCleanups();
+        }
+    }
+
+    private void DrainCleanups()
+    {
+        if (_draining)
+        {
+            return;
+        }
+        _draining = true;
+        try
+        {
+            // Clean-ups queued by clean-ups join the end of this pass.
+            while (_cleanupNext < _cleanups.Count)
+            {
+                var (owner, body) = _cleanups[_cleanupNext];
+                _cleanups[_cleanupNext++] = default;
+                try
+                {
+                    body.Dispose();
+                }
+                catch (Exception ex)
+                {
+                    ReportError(owner, "routine", ex);
+                }
+            }
+            _cleanups.Clear();
+            _cleanupNext = 0;
+        }
+        finally
+        {
+            _draining = false;
+        }
     }
 
     private void EndOfFrame()
@@ -553,18 +645,33 @@ public sealed partial class World
         {
             var name = _pendingScene;
             _pendingScene = null;
-            if (ActiveScene != null)
+            var old = ActiveScene;
+            // The new scene is active from here on, so objects made by the old scene's hidden and
+            // destroy callbacks belong to it and not to the scene going away.
+            var scene = new Scene(this, name);
+            ActiveScene = scene;
+            if (old != null)
             {
-                foreach (var o in _objects)
+                EnterWalk();
+                try
                 {
-                    if (o.Exists && o.Transform.Parent == null && o.OwnScene == ActiveScene)
+                    var count = _objects.Count;
+                    for (var i = 0; i < count; i++)
                     {
-                        Destroy(o);
+                        var o = _objects[i];
+                        if (o.Exists && o.Transform.Parent == null && o.OwnScene == old)
+                        {
+                            Destroy(o);
+                        }
                     }
+                }
+                finally
+                {
+                    ExitWalk();
                 }
                 FlushDestroyed();
             }
-            BuildScene(name);
+            BuildScene(scene);
         }
     }
 
@@ -617,10 +724,25 @@ public sealed partial class World
         {
             Finalize(comps[i]);
         }
+        // Hidden and destroy callbacks may move children about: walk the tree as it was destroyed.
         var children = o.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        var count = children.Count;
+        if (count == 0)
         {
-            FinalizeTree(children[i].Object);
+            return;
+        }
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                FinalizeTree(copy[i].Object);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
         }
     }
 
@@ -654,9 +776,14 @@ public sealed partial class World
 
     private void BuildScene(string name)
     {
-        var build = Scenes.Get(name);
         var scene = new Scene(this, name);
         ActiveScene = scene;
+        BuildScene(scene);
+    }
+
+    private void BuildScene(Scene scene)
+    {
+        var build = Scenes.Get(scene.Name);
         var builder = new SceneBuilder(this);
         build(builder);
         _collect.Clear();
@@ -733,6 +860,30 @@ public sealed partial class World
         {
             ReportError(owner, "scheduled call", ex);
         }
+    }
+
+    /// <summary>Logs a failing callback-list subscriber once; the list goes on with the others.</summary>
+    internal void ReportSubscriberError(Delegate callback, Exception ex)
+    {
+        if (_reported.Add((callback, "callback")))
+        {
+            Log($"Error in callback of {DescribeSubscriber(callback)}: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private static string DescribeSubscriber(Delegate callback)
+    {
+        if (callback.Target is Component c)
+        {
+            return $"{c.GetType().Name} on '{c.Object.Name}'";
+        }
+        // A lambda's closure is a nested compiler type; name the type that wrote it.
+        var type = callback.Method.DeclaringType;
+        while (type?.DeclaringType != null && type.Name.StartsWith('<'))
+        {
+            type = type.DeclaringType;
+        }
+        return type?.Name ?? "engine";
     }
 
     internal void ReportError(Component? owner, string what, Exception ex)
