@@ -672,6 +672,8 @@ public sealed partial class World
                 FlushDestroyed();
             }
             BuildScene(scene);
+            // What the new scene's callbacks destroyed goes now, not a frame late.
+            FlushDestroyed();
         }
     }
 

@@ -65,6 +65,9 @@ public abstract class Collider : Core.Component
     internal PhysicsWorld? Physics;
     internal int Id;
 
+    /// <summary>Counts the times it was taken out of physics, so touches found before are told apart.</summary>
+    internal int Epoch;
+
     internal bool InPhysics => Physics != null;
 
     /// <summary>Live for contact purposes: in physics and not destroyed or switched off since.</summary>
