@@ -203,11 +203,6 @@ public sealed partial class World
 
         // 8. Removals, then a pending scene change.
         EndOfFrame();
-        if (_cleanups.Count > 0)
-        {
-            // Left over only when an error escaped a walk.
-            DrainCleanups();
-        }
     }
 
     private void PhysicsStep()
@@ -613,29 +608,33 @@ public sealed partial class World
             return;
         }
         _draining = true;
-        try
+        // Every clean-up runs; where errors fail, the first is thrown once all are done.
+        ExceptionDispatchInfo? failure = null;
+        // Clean-ups queued by clean-ups join the end of this pass.
+        while (_cleanupNext < _cleanups.Count)
         {
-            // Clean-ups queued by clean-ups join the end of this pass.
-            while (_cleanupNext < _cleanups.Count)
+            var (owner, body) = _cleanups[_cleanupNext];
+            _cleanups[_cleanupNext++] = default;
+            try
             {
-                var (owner, body) = _cleanups[_cleanupNext];
-                _cleanups[_cleanupNext++] = default;
-                try
+                body.Dispose();
+            }
+            catch (Exception ex)
+            {
+                if (Options.ThrowOnComponentError)
                 {
-                    body.Dispose();
+                    failure ??= ExceptionDispatchInfo.Capture(ex);
                 }
-                catch (Exception ex)
+                else
                 {
                     ReportError(owner, "routine", ex);
                 }
             }
-            _cleanups.Clear();
-            _cleanupNext = 0;
         }
-        finally
-        {
-            _draining = false;
-        }
+        _cleanups.Clear();
+        _cleanupNext = 0;
+        _draining = false;
+        failure?.Throw();
     }
 
     private void EndOfFrame()
@@ -650,30 +649,41 @@ public sealed partial class World
             // destroy callbacks belong to it and not to the scene going away.
             var scene = new Scene(this, name);
             ActiveScene = scene;
+            ExceptionDispatchInfo? failure = null;
             if (old != null)
             {
-                EnterWalk();
                 try
                 {
-                    var count = _objects.Count;
-                    for (var i = 0; i < count; i++)
+                    EnterWalk();
+                    try
                     {
-                        var o = _objects[i];
-                        if (o.Exists && o.Transform.Parent == null && o.OwnScene == old)
+                        var count = _objects.Count;
+                        for (var i = 0; i < count; i++)
                         {
-                            Destroy(o);
+                            var o = _objects[i];
+                            if (o.Exists && o.Transform.Parent == null && o.OwnScene == old)
+                            {
+                                Destroy(o);
+                            }
                         }
                     }
+                    finally
+                    {
+                        // Routine clean-ups run here, while the old objects still reach the world.
+                        ExitWalk();
+                    }
                 }
-                finally
+                catch (Exception ex) when (Options.ThrowOnComponentError)
                 {
-                    ExitWalk();
+                    // A failed clean-up still fails the frame, but not before the load is done.
+                    failure = ExceptionDispatchInfo.Capture(ex);
                 }
                 FlushDestroyed();
             }
             BuildScene(scene);
             // What the new scene's callbacks destroyed goes now, not a frame late.
             FlushDestroyed();
+            failure?.Throw();
         }
     }
 

@@ -39,8 +39,10 @@ public sealed class Tweens : IFrameSystem
     public int Kill(SceneObject target, bool complete = false)
     {
         // Completion callbacks may make tweens: those are newer than the kill and keep playing.
-        var n = KillIn(_running, _running.Count, target, complete);
-        return n + KillIn(_added, _added.Count, target, complete);
+        var running = _running.Count;
+        var added = _added.Count;
+        var n = KillIn(_running, running, target, complete);
+        return n + KillIn(_added, added, target, complete);
     }
 
     private static int KillIn(List<Tween> list, int count, SceneObject target, bool complete)
