@@ -34,6 +34,7 @@ public sealed class AnimationController : Component
     private float _speed = 1f;
     private int _generation;
     internal bool Registered;
+    internal bool Listed;
 
     public AnimationGraph? Graph
     {
@@ -387,13 +388,13 @@ public sealed class AnimationSystem : IFrameSystem
 
     internal void Add(AnimationController controller)
     {
-        if (!controller.Registered)
+        controller.Registered = true;
+        // Listed, not a search of the list: during a pass the list holds stale slots, and a
+        // controller hidden and shown again there must not be taken for one still in it.
+        if (!controller.Listed)
         {
-            controller.Registered = true;
-            if (!_controllers.Contains(controller))
-            {
-                _controllers.Add(controller);
-            }
+            controller.Listed = true;
+            _controllers.Add(controller);
         }
     }
 
@@ -411,6 +412,10 @@ public sealed class AnimationSystem : IFrameSystem
             if (c.Registered && c.Exists)
             {
                 _controllers[write++] = c;
+            }
+            else
+            {
+                c.Listed = false;
             }
         }
         // Controllers shown during the pass were appended after the counted ones.

@@ -13,8 +13,11 @@ public sealed class Scene
 
     public string Name { get; }
 
-    /// <summary>The root objects of the scene that still exist, in creation order.</summary>
-    public IEnumerable<SceneObject> RootObjects => _world.RootsOf(this);
+    /// <summary>
+    /// The root objects of the scene that still exist, in creation order: a snapshot taken when read,
+    /// so game code may create or destroy objects while looping over it.
+    /// </summary>
+    public IReadOnlyList<SceneObject> RootObjects => _world.RootsOf(this);
 
     public override string ToString() => Name;
 }

@@ -94,24 +94,40 @@ public sealed class SceneObject
             return;
         }
         ActiveInScene = now;
-        if (World != null && ActivationDone)
+        var world = World;
+        world?.EnterWalk();
+        try
         {
-            World.OnObjectActivationChanged(this, now);
+            if (world != null && ActivationDone)
+            {
+                world.OnObjectActivationChanged(this, now);
+            }
+            // Callbacks above may reparent children, so walk a copy.
+            var children = Transform.ChildList;
+            var count = children.Count;
+            if (count == 0)
+            {
+                return;
+            }
+            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+            children.CopyTo(copy);
+            try
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    copy[i].Object.UpdateActivation();
+                }
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+            }
         }
-        // Callbacks above may reparent children, so walk a copy.
-        var children = Transform.ChildList;
-        var count = children.Count;
-        if (count == 0)
+        finally
         {
-            return;
+            // The routines stopped by hiding clean up once the whole tree has changed.
+            world?.ExitWalk();
         }
-        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-        children.CopyTo(copy);
-        for (var i = 0; i < count; i++)
-        {
-            copy[i].Object.UpdateActivation();
-        }
-        System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
     }
 
     internal void MarkDestroyed()

@@ -256,16 +256,25 @@ public sealed class Transform
     /// <summary>
     /// Puts this transform under <paramref name="parent"/> (or the scene root for null). With
     /// <paramref name="keepWorldPose"/> the world pose stays; without it the local values stay.
+    /// <para>
+    /// A destroyed object stays where it is: its tree is on its way out. A live object put under a
+    /// destroyed parent is destroyed with that tree instead of moving.
+    /// </para>
     /// </summary>
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
-        if (parent == Parent)
+        if (parent == Parent || !Object.Exists)
         {
             return;
         }
         if (parent != null && parent.IsChildOf(this))
         {
             throw new InvalidOperationException($"'{Object.Name}' cannot become a child of its own descendant '{parent.Object.Name}'.");
+        }
+        if (parent is { Object.Exists: false })
+        {
+            Object.World?.Destroy(Object);
+            return;
         }
         var scene = Object.Scene;
         var worldPos = Position;

@@ -101,15 +101,20 @@ public sealed partial class World
         return null;
     }
 
-    /// <summary>Every existing object, shown or not, in creation order.</summary>
-    public IEnumerable<SceneObject> AllObjects()
+    /// <summary>
+    /// Every existing object, shown or not, in creation order: a snapshot taken at the call, so
+    /// objects may be created or destroyed while looping over it.
+    /// </summary>
+    public IReadOnlyList<SceneObject> AllObjects()
     {
+        var all = new List<SceneObject>(_objects.Count);
         foreach (var o in _objects)
         {
             if (o.Exists)
             {
-                yield return o;
+                all.Add(o);
             }
         }
+        return all;
     }
 }

@@ -27,8 +27,12 @@ public sealed partial class World
     private readonly List<IFixedStepSystem> _fixedSystems = [];
     private readonly List<IFrameSystem> _frameSystems = [];
     private readonly List<IInputSystem> _inputSystems = [];
-    private readonly HashSet<(Component?, string)> _reported = [];
+    private readonly HashSet<(object?, string)> _reported = [];
     private readonly List<SceneObject> _collect = [];
+    private readonly List<(Component? Owner, IDisposable Body)> _cleanups = [];
+    private int _cleanupNext;
+    private int _walkDepth;
+    private bool _draining;
     private double _accumulator;
     private bool _listsDirty;
     private string? _pendingScene;
@@ -156,9 +160,11 @@ public sealed partial class World
 
         // 1. Input, then the systems that route it (UI).
         Input.BeginFrame();
-        foreach (var system in _inputSystems)
+        // System lists are walked by index with the count read each time: a system made during the
+        // pass (the first tween, canvas or controller) joins it at the end and runs in the same pass.
+        for (var i = 0; i < _inputSystems.Count; i++)
         {
-            system.ProcessInput();
+            _inputSystems[i].ProcessInput();
         }
 
         // 2. Physics steps.
@@ -189,9 +195,9 @@ public sealed partial class World
         Routines.RunDue();
 
         // 7. Tweens and late frame.
-        foreach (var system in _frameSystems)
+        for (var i = 0; i < _frameSystems.Count; i++)
         {
-            system.Advance(Clock.FrameDeltaTime);
+            _frameSystems[i].Advance(Clock.FrameDeltaTime);
         }
         RunList(_lateList, Callbacks.Late);
 
@@ -205,9 +211,9 @@ public sealed partial class World
         try
         {
             RunList(_physicsList, Callbacks.Physics);
-            foreach (var system in _fixedSystems)
+            for (var i = 0; i < _fixedSystems.Count; i++)
             {
-                system.FixedStep(GameClock.FixedStep);
+                _fixedSystems[i].FixedStep(GameClock.FixedStep);
             }
         }
         finally
@@ -276,7 +282,7 @@ public sealed partial class World
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(name);
-        if (parent != null)
+        if (parent is { Object.Exists: true })
         {
             obj.Transform.SetParent(parent, keepWorldPose: false);
         }
@@ -284,7 +290,7 @@ public sealed partial class World
         {
             obj.OwnScene = ActiveScene ?? PersistentScene;
         }
-        BringLive(obj);
+        BringLive(obj, parent);
         return obj;
     }
 
@@ -292,7 +298,7 @@ public sealed partial class World
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var root = template.Build();
-        if (parent != null)
+        if (parent is { Object.Exists: true })
         {
             root.Transform.SetParent(parent, keepWorldPose: false);
             root.Transform.SetPositionAndRotation(position, rotation);
@@ -302,7 +308,7 @@ public sealed partial class World
             root.Transform.SetLocalPositionAndRotation(position, rotation);
             root.OwnScene = ActiveScene ?? PersistentScene;
         }
-        BringLive(root);
+        BringLive(root, parent);
         return root;
     }
 
@@ -310,7 +316,7 @@ public sealed partial class World
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
         var root = template.Build();
-        if (parent != null)
+        if (parent is { Object.Exists: true })
         {
             root.Transform.SetParent(parent, keepWorldPose: false);
         }
@@ -318,17 +324,22 @@ public sealed partial class World
         {
             root.OwnScene = ActiveScene ?? PersistentScene;
         }
-        BringLive(root);
+        BringLive(root, parent);
         return root;
     }
 
-    private void BringLive(SceneObject root)
+    private void BringLive(SceneObject root, Transform? parent)
     {
         _collect.Clear();
         Collect(root, _collect);
         var batch = _collect.ToArray();
         _collect.Clear();
         BringLive(batch);
+        if (parent is { Object.Exists: false })
+        {
+            // Made under a destroyed parent: it goes with that tree.
+            Destroy(root);
+        }
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -471,15 +482,17 @@ public sealed partial class World
         root.OwnScene = PersistentScene;
     }
 
-    internal IEnumerable<SceneObject> RootsOf(Scene scene)
+    internal List<SceneObject> RootsOf(Scene scene)
     {
+        var roots = new List<SceneObject>();
         foreach (var o in _objects)
         {
             if (o.Exists && o.Transform.Parent == null && o.OwnScene == scene)
             {
-                yield return o;
+                roots.Add(o);
             }
         }
+        return roots;
     }
 
     // ---- Destroying ----
@@ -495,9 +508,17 @@ public sealed partial class World
         {
             return;
         }
-        MarkTreeDestroyed(obj);
-        _pendingDestroy.Add(obj);
-        _listsDirty = true;
+        EnterWalk();
+        try
+        {
+            MarkTreeDestroyed(obj);
+            _pendingDestroy.Add(obj);
+            _listsDirty = true;
+        }
+        finally
+        {
+            ExitWalk();
+        }
     }
 
     /// <summary>Destroys the object once <paramref name="delay"/> scaled seconds have passed.</summary>
@@ -539,9 +560,81 @@ public sealed partial class World
 
     internal void DestroyComponent(Component c)
     {
-        MarkComponentDestroyed(c);
-        _pendingRemove.Add(c);
-        _listsDirty = true;
+        EnterWalk();
+        try
+        {
+            MarkComponentDestroyed(c);
+            _pendingRemove.Add(c);
+            _listsDirty = true;
+        }
+        finally
+        {
+            ExitWalk();
+        }
+    }
+
+    // ---- Clean-up outside the engine's walks ----
+
+    // A stopped routine's finally and using blocks are game code: they run once the engine has
+    // finished the walk that stopped it (hiding, destroying, unloading), never in the middle of it,
+    // so they may change the tree freely and their errors leave no half-done change behind.
+
+    /// <summary>Starts a walk over engine lists; pair it with <see cref="ExitWalk"/> in a finally.</summary>
+    internal void EnterWalk() => _walkDepth++;
+
+    /// <summary>Ends a walk; once the outermost one is over, the clean-ups queued during it run.</summary>
+    internal void ExitWalk()
+    {
+        if (--_walkDepth == 0 && _cleanups.Count > 0)
+        {
+            DrainCleanups();
+        }
+    }
+
+    /// <summary>Disposes a stopped routine's body now, or after the walk in progress.</summary>
+    internal void CleanUp(Component? owner, IDisposable body)
+    {
+        _cleanups.Add((owner, body));
+        if (_walkDepth == 0)
+        {
+            DrainCleanups();
+        }
+    }
+
+    private void DrainCleanups()
+    {
+        if (_draining)
+        {
+            return;
+        }
+        _draining = true;
+        // Every clean-up runs; where errors fail, the first is thrown once all are done.
+        ExceptionDispatchInfo? failure = null;
+        // Clean-ups queued by clean-ups join the end of this pass.
+        while (_cleanupNext < _cleanups.Count)
+        {
+            var (owner, body) = _cleanups[_cleanupNext];
+            _cleanups[_cleanupNext++] = default;
+            try
+            {
+                body.Dispose();
+            }
+            catch (Exception ex)
+            {
+                if (Options.ThrowOnComponentError)
+                {
+                    failure ??= ExceptionDispatchInfo.Capture(ex);
+                }
+                else
+                {
+                    ReportError(owner, "routine", ex);
+                }
+            }
+        }
+        _cleanups.Clear();
+        _cleanupNext = 0;
+        _draining = false;
+        failure?.Throw();
     }
 
     private void EndOfFrame()
@@ -551,18 +644,46 @@ public sealed partial class World
         {
             var name = _pendingScene;
             _pendingScene = null;
-            if (ActiveScene != null)
+            var old = ActiveScene;
+            // The new scene is active from here on, so objects made by the old scene's hidden and
+            // destroy callbacks belong to it and not to the scene going away.
+            var scene = new Scene(this, name);
+            ActiveScene = scene;
+            ExceptionDispatchInfo? failure = null;
+            if (old != null)
             {
-                foreach (var o in _objects)
+                try
                 {
-                    if (o.Exists && o.Transform.Parent == null && o.OwnScene == ActiveScene)
+                    EnterWalk();
+                    try
                     {
-                        Destroy(o);
+                        var count = _objects.Count;
+                        for (var i = 0; i < count; i++)
+                        {
+                            var o = _objects[i];
+                            if (o.Exists && o.Transform.Parent == null && o.OwnScene == old)
+                            {
+                                Destroy(o);
+                            }
+                        }
                     }
+                    finally
+                    {
+                        // Routine clean-ups run here, while the old objects still reach the world.
+                        ExitWalk();
+                    }
+                }
+                catch (Exception ex) when (Options.ThrowOnComponentError)
+                {
+                    // A failed clean-up still fails the frame, but not before the load is done.
+                    failure = ExceptionDispatchInfo.Capture(ex);
                 }
                 FlushDestroyed();
             }
-            BuildScene(name);
+            BuildScene(scene);
+            // What the new scene's callbacks destroyed goes now, not a frame late.
+            FlushDestroyed();
+            failure?.Throw();
         }
     }
 
@@ -615,10 +736,25 @@ public sealed partial class World
         {
             Finalize(comps[i]);
         }
+        // Hidden and destroy callbacks may move children about: walk the tree as it was destroyed.
         var children = o.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        var count = children.Count;
+        if (count == 0)
         {
-            FinalizeTree(children[i].Object);
+            return;
+        }
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                FinalizeTree(copy[i].Object);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
         }
     }
 
@@ -652,9 +788,14 @@ public sealed partial class World
 
     private void BuildScene(string name)
     {
-        var build = Scenes.Get(name);
         var scene = new Scene(this, name);
         ActiveScene = scene;
+        BuildScene(scene);
+    }
+
+    private void BuildScene(Scene scene)
+    {
+        var build = Scenes.Get(scene.Name);
         var builder = new SceneBuilder(this);
         build(builder);
         _collect.Clear();
@@ -731,6 +872,30 @@ public sealed partial class World
         {
             ReportError(owner, "scheduled call", ex);
         }
+    }
+
+    /// <summary>Logs a failing callback-list subscriber once; the list goes on with the others.</summary>
+    internal void ReportSubscriberError(Delegate callback, Exception ex)
+    {
+        if (_reported.Add((callback, "callback")))
+        {
+            Log($"Error in callback of {DescribeSubscriber(callback)}: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private static string DescribeSubscriber(Delegate callback)
+    {
+        if (callback.Target is Component c)
+        {
+            return $"{c.GetType().Name} on '{c.Object.Name}'";
+        }
+        // A lambda's closure is a nested compiler type; name the type that wrote it.
+        var type = callback.Method.DeclaringType;
+        while (type?.DeclaringType != null && type.Name.StartsWith('<'))
+        {
+            type = type.DeclaringType;
+        }
+        return type?.Name ?? "engine";
     }
 
     internal void ReportError(Component? owner, string what, Exception ex)

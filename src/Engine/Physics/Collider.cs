@@ -27,7 +27,7 @@ public abstract class Collider : Core.Component
             if (_isTrigger != value)
             {
                 _isTrigger = value;
-                Rebuild();
+                Physics?.Reshape(this, kindChanged: true);
             }
         }
     }
@@ -65,6 +65,9 @@ public abstract class Collider : Core.Component
     internal PhysicsWorld? Physics;
     internal int Id;
 
+    /// <summary>Counts the times it was taken out of physics, so touches found before are told apart.</summary>
+    internal int Epoch;
+
     internal bool InPhysics => Physics != null;
 
     /// <summary>Live for contact purposes: in physics and not destroyed or switched off since.</summary>
@@ -83,15 +86,8 @@ public abstract class Collider : Core.Component
         return shape;
     }
 
-    /// <summary>Rebuilds the shape after a change of size, centre or trigger flag.</summary>
-    protected void Rebuild()
-    {
-        if (Physics is { } physics)
-        {
-            physics.Detach(this);
-            physics.Attach(this);
-        }
-    }
+    /// <summary>Rebuilds the shape after a change of size or centre; what it touches carries on.</summary>
+    protected void Rebuild() => Physics?.Reshape(this, kindChanged: false);
 
     protected override void OnShown() => PhysicsWorld.Of(World).Attach(this);
 

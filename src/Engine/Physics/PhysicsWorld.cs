@@ -156,7 +156,33 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             return;
         }
         DropPairs(c);
-        var link = c.Link;
+        c.Epoch++;
+        DetachShape(c);
+    }
+
+    /// <summary>
+    /// Rebuilds a collider's shape after a change of size or centre, or of its trigger flag. It
+    /// keeps its touches (they go on with stay, or end with exit) unless it changed kind: then its
+    /// trigger touches end with exit and solid ones begin with enter, or the other way round.
+    /// </summary>
+    internal void Reshape(Collider c, bool kindChanged)
+    {
+        if (c.Physics != this || c.Link == null)
+        {
+            return;
+        }
+        var id = c.Id;
+        DetachShape(c);
+        Attach(c);
+        if (!kindChanged)
+        {
+            c.Id = id;
+        }
+    }
+
+    private void DetachShape(Collider c)
+    {
+        var link = c.Link!;
         link.Colliders.Remove(c);
         if (link.Rigidbody == null)
         {
@@ -190,9 +216,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             if (comp is Collider col && col.Physics == this && !col.IsTrigger && col is not CharacterController)
             {
-                Detach(col);
+                // Same identity on the new body, so what it touches carries on rather than entering again.
+                var id = col.Id;
+                DetachShape(col);
                 col.Physics = this;
-                col.Id = ++_nextId;
+                col.Id = id;
                 AddShape(link, col);
             }
         }
@@ -211,6 +239,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         foreach (var col in colliders)
         {
             DropPairs(col);
+            col.Epoch++;
             col.Physics = null;
             col.Link = null;
             col.Shape = null;
@@ -392,6 +421,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     {
         public Collider A;
         public Collider B;
+        public int EpochA;
+        public int EpochB;
         public long Key;
         public bool Trigger;
         public Vector3 Point;
@@ -436,7 +467,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         var key = KeyOf(a, b);
         if (_nowKeys.Add(key))
         {
-            _now.Add(new Pair { A = a, B = b, Key = key, Trigger = trigger, Point = point, Normal = normal });
+            _now.Add(new Pair { A = a, B = b, EpochA = a.Epoch, EpochB = b.Epoch, Key = key, Trigger = trigger, Point = point, Normal = normal });
         }
     }
 
@@ -584,30 +615,41 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private void Dispatch()
     {
-        // Callbacks may hide, disable or destroy things: each event checks both sides first.
+        // Callbacks may hide, disable or destroy things: each side's delivery first checks that both
+        // colliders are still in physics since the touch was found. One taken out and put back
+        // (hidden and shown again) starts over, so the rest of its old touch is not delivered.
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
             var p = e.Pair;
-            if (!p.A.CanTouch || !p.B.CanTouch)
+            if (!StillTouching(p))
             {
                 continue;
             }
             if (p.Trigger)
             {
                 Deliver(p.A.Object, e.Kind, p.B, default, true);
-                Deliver(p.B.Object, e.Kind, p.A, default, true);
+                if (StillTouching(p))
+                {
+                    Deliver(p.B.Object, e.Kind, p.A, default, true);
+                }
             }
             else
             {
                 var va = VelocityOf(p.A);
                 var vb = VelocityOf(p.B);
                 Deliver(p.A.Object, e.Kind, p.B, new Contact(p.B, p.A, p.Point, p.Normal, va - vb), false);
-                Deliver(p.B.Object, e.Kind, p.A, new Contact(p.A, p.B, p.Point, -p.Normal, vb - va), false);
+                if (StillTouching(p))
+                {
+                    Deliver(p.B.Object, e.Kind, p.A, new Contact(p.A, p.B, p.Point, -p.Normal, vb - va), false);
+                }
             }
         }
         _events.Clear();
     }
+
+    private static bool StillTouching(in Pair p) =>
+        p.A.CanTouch && p.B.CanTouch && p.A.Epoch == p.EpochA && p.B.Epoch == p.EpochB;
 
     private static Vector3 VelocityOf(Collider c) => c.Link?.Body is { IsValid: true } b ? b.Velocity : Vector3.Zero;
 

@@ -1,8 +1,14 @@
+using System.Runtime.ExceptionServices;
+using Trials.Engine.Core;
+
 namespace Trials.Engine.Scheduling;
 
 /// <summary>
 /// An ordered list of callbacks. Firing works on a snapshot in subscription order: subscribing,
 /// unsubscribing or clearing during a firing affects only later firings. Firing an empty list does nothing.
+/// A subscriber that throws does not silence the others: the firing goes on, and the error is logged
+/// once per subscriber under the world's error policy (where errors fail, the first one is thrown
+/// after the last subscriber has run).
 /// </summary>
 public sealed class CallbackList
 {
@@ -28,10 +34,19 @@ public sealed class CallbackList
     public void Fire()
     {
         var snapshot = _items;
+        ExceptionDispatchInfo? failure = null;
         foreach (var callback in snapshot)
         {
-            callback();
+            try
+            {
+                callback();
+            }
+            catch (Exception ex)
+            {
+                failure ??= SubscriberErrors.Report(callback, ex);
+            }
         }
+        failure?.Throw();
     }
 }
 
@@ -60,9 +75,32 @@ public sealed class CallbackList<T>
     public void Fire(T value)
     {
         var snapshot = _items;
+        ExceptionDispatchInfo? failure = null;
         foreach (var callback in snapshot)
         {
-            callback(value);
+            try
+            {
+                callback(value);
+            }
+            catch (Exception ex)
+            {
+                failure ??= SubscriberErrors.Report(callback, ex);
+            }
         }
+        failure?.Throw();
+    }
+}
+
+internal static class SubscriberErrors
+{
+    /// <summary>Logs a failed subscriber once, or hands the error back to be thrown after the firing.</summary>
+    public static ExceptionDispatchInfo? Report(Delegate callback, Exception ex)
+    {
+        if (World.Current is { Options.ThrowOnComponentError: false } world)
+        {
+            world.ReportSubscriberError(callback, ex);
+            return null;
+        }
+        return ExceptionDispatchInfo.Capture(ex);
     }
 }

@@ -22,6 +22,8 @@ public sealed class Routine
     internal Wait Current;
     internal double Due;
     internal long LastStepFrame;
+    internal bool Stepping;
+    internal bool StoppedInStep;
 
     /// <summary>True once the routine has finished, was stopped, or never ran.</summary>
     public bool IsDone { get; private set; }

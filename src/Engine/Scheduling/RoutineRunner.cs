@@ -41,15 +41,27 @@ public sealed class RoutineRunner
         {
             return;
         }
-        foreach (var r in _routines)
+        // The stopped routines' clean-up runs after this walk, so routines it starts are not stopped.
+        _world.EnterWalk();
+        try
         {
-            if (r.Owner == owner && !r.IsDone)
+            var count = _routines.Count;
+            for (var i = 0; i < count && owner.RoutineCount > 0; i++)
             {
-                Finish(r);
+                var r = _routines[i];
+                if (r.Owner == owner && !r.IsDone)
+                {
+                    Finish(r);
+                }
             }
+        }
+        finally
+        {
+            _world.ExitWalk();
         }
     }
 
+    /// <summary>Stops a routine; its finally and using blocks run once the engine walk in progress is over.</summary>
     internal void Finish(Routine r)
     {
         if (r.IsDone)
@@ -58,26 +70,43 @@ public sealed class RoutineRunner
         }
         var body = r.Body;
         r.MarkDone();
-        body?.Dispose();
+        if (body != null && r.Stepping)
+        {
+            // Stopped from inside its own step: the body is disposed once that step has returned.
+            r.StoppedInStep = true;
+        }
+        else if (body != null)
+        {
+            _world.CleanUp(r.Owner, body);
+        }
     }
 
     private void Step(Routine r)
     {
         r.LastStepFrame = _world.Clock.FrameCount;
         bool more;
+        var body = r.Body!;
+        r.Stepping = true;
         try
         {
-            more = r.Body!.MoveNext();
+            more = body.MoveNext();
         }
         catch (Exception ex)
         {
+            r.Stepping = false;
             Finish(r);
             _world.ReportError(r.Owner, "routine", ex);
             return;
         }
+        r.Stepping = false;
         if (r.IsDone)
         {
             // Stopped from inside its own step.
+            if (r.StoppedInStep)
+            {
+                r.StoppedInStep = false;
+                _world.CleanUp(r.Owner, body);
+            }
             return;
         }
         if (!more)

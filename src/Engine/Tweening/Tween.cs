@@ -146,6 +146,12 @@ public class Tween
             if (cycleLength <= 0f || inCycle >= cycleLength)
             {
                 ApplyCycle(1f);
+                if (CycleDuration > cycleLength)
+                {
+                    // A step's callback appended to this sequence: it plays on into the new steps.
+                    cycleLength = CycleDuration;
+                    continue;
+                }
                 _onStepComplete?.Invoke();
                 _cycle++;
                 if (IsKilled)
@@ -311,9 +317,11 @@ public sealed class Sequence : Tween
             return; // a sequence does not play backwards; yo-yo restarts it instead
         }
         _time = target;
-        // Children and callbacks run in time order, earlier starts first.
-        foreach (var (start, tween) in _items)
+        // Children and callbacks run in time order, earlier starts first. A step's callback may
+        // append to the sequence, so the count is read each time.
+        for (var i = 0; i < _items.Count; i++)
         {
+            var (start, tween) = _items[i];
             if (_time >= start && !tween.IsComplete && !tween.IsKilled)
             {
                 tween.AdvanceTo(_time - start);

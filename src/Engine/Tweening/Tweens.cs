@@ -38,16 +38,23 @@ public sealed class Tweens : IFrameSystem
     /// <summary>Kills every running tween of the target; with <paramref name="complete"/> they jump to their end first.</summary>
     public int Kill(SceneObject target, bool complete = false)
     {
+        // Completion callbacks may make tweens: those are newer than the kill and keep playing.
+        var running = _running.Count;
+        var added = _added.Count;
+        var n = KillIn(_running, running, target, complete);
+        return n + KillIn(_added, added, target, complete);
+    }
+
+    private static int KillIn(List<Tween> list, int count, SceneObject target, bool complete)
+    {
         var n = 0;
-        foreach (var list in new[] { _running, _added })
+        for (var i = 0; i < count && i < list.Count; i++)
         {
-            foreach (var t in list)
+            var t = list[i];
+            if (t.Target == target && t.IsPlaying && !t.InSequence)
             {
-                if (t.Target == target && t.IsPlaying && !t.InSequence)
-                {
-                    t.Kill(complete);
-                    n++;
-                }
+                t.Kill(complete);
+                n++;
             }
         }
         return n;
@@ -59,11 +66,10 @@ public sealed class Tweens : IFrameSystem
         _running.AddRange(_added);
         _added.Clear();
         var real = _world.Clock.RealDeltaTime;
-        var write = 0;
         for (var i = 0; i < _running.Count; i++)
         {
             var t = _running[i];
-            if (t.InSequence || t.TargetGone)
+            if (t.InSequence || t.TargetGone || !t.IsPlaying)
             {
                 continue;
             }
@@ -76,7 +82,13 @@ public sealed class Tweens : IFrameSystem
                 t.Kill();
                 _world.ReportError(null, "tween", ex);
             }
-            if (t.IsPlaying)
+        }
+        // Compacted after the pass, so a kill from a callback sees every running tween once.
+        var write = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var t = _running[i];
+            if (t.IsPlaying && !t.InSequence && !t.TargetGone)
             {
                 _running[write++] = t;
             }

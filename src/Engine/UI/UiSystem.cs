@@ -144,12 +144,15 @@ public sealed class UiSystem : IInputSystem
         }
         else if (_pressed != null && _pressedCanvas != null)
         {
-            var p = _pressedCanvas.ScreenToCanvas(input.PointerPosition);
-            if (((Component)_pressed).Exists == false || !((Component)_pressed).IsActiveAndEnabled)
+            // The press was on something hidden or destroyed since (its whole scene, maybe).
+            if (!((Component)_pressed).IsActiveAndEnabled || !_pressedCanvas.IsActiveAndEnabled)
             {
                 CancelPress();
+                Keys(input);
+                return;
             }
-            else if (input.PointerUp)
+            var p = _pressedCanvas.ScreenToCanvas(input.PointerPosition);
+            if (input.PointerUp)
             {
                 var hit = Hit(input.PointerPosition, out _);
                 var over = hit != null && HandlerOf(hit) == _pressed;
@@ -177,14 +180,20 @@ public sealed class UiSystem : IInputSystem
     {
         var h = _pressed;
         _pressed = null;
-        h?.PointerCancel();
+        // A control destroyed while pressed hears nothing more.
+        if (h is Component { Exists: true })
+        {
+            h.PointerCancel();
+        }
     }
 
     private void Keys(InputState input)
     {
         var stick = new Vector2(input.GetAxisRaw("Horizontal"), input.GetAxisRaw("Vertical"));
-        foreach (var s in Sticks)
+        // Refreshing a stick shows or hides its ring, whose callbacks may add or drop sticks.
+        for (var i = 0; i < Sticks.Count; i++)
         {
+            var s = Sticks[i];
             s.SetKeyboard(stick);
             if (!s.IsHeld)
             {

@@ -88,9 +88,10 @@ public sealed class TriggerTests
         var gate = kit.Get("Gate").GetComponent<Recorder>()!;
         kit.Step(60);
         var first = Assert.Single(gate.Lines);
-        // Whichever came first, the other follower's enter never happened.
+        // The gate went live first, so it hears each touch first; once it has hidden itself no
+        // follower is told of a touch with it, neither the other side of that touch nor the next.
         var heard = kit.Get("A").GetComponent<Recorder>()!.Lines.Concat(kit.Get("B").GetComponent<Recorder>()!.Lines);
-        Assert.Equal(["enter:Gate"], heard);
+        Assert.Empty(heard);
         Assert.StartsWith("enter:", first);
 
         var pad = kit.Get("Pad").GetComponent<Recorder>()!;
