@@ -47,30 +47,35 @@ public static class Effects
     /// <summary>Instances kept per preset before busy ones are reused.</summary>
     public const int PoolSize = 4;
 
-    private static readonly Color Foam = Color.Hex("#F1FAFF");
+    // Particles are lit cubes, so whites and flames are pushed past 1 to stay bright on their shaded sides.
+    private static readonly Color Foam = new(1.3f, 1.35f, 1.4f);
+    private static readonly Color Puff = new(1.35f, 1.35f, 1.4f, 0.95f);
+    private static readonly Color Flame = new(1.45f, 1.1f, 0.4f);
+    private static readonly Color Ember = new(1.3f, 0.38f, 0.06f, 0f);
 
     /// <summary>The layers of every preset, in the order they are drawn.</summary>
     public static IReadOnlyList<EffectLayer> Layers(EffectPreset preset) => preset switch
     {
         EffectPreset.Splash =>
         [
-            new(26, 0.75f, 5.2f, 0.13f, Color.Hex("#8ED8F8"), Color.Hex("#3FA7D6").WithAlpha(0f), -11f, 32f, 0.35f),
+            new(32, 0.75f, 5.2f, 0.15f, Color.Hex("#A8E4FA"), Color.Hex("#3FA7D6").WithAlpha(0f), -11f, 32f, 0.35f),
             new(14, 0.55f, 2.2f, 0.2f, Foam, Foam.WithAlpha(0f), -2f, 88f, 0.6f, 0.3f),
         ],
         EffectPreset.Blast =>
         [
-            new(22, 0.5f, 3.4f, 0.5f, Color.Hex("#FFE66D"), Color.Hex("#FF6B35").WithAlpha(0f), 1.5f, 180f, 1.2f, 0.6f),
-            new(16, 1.2f, 1.6f, 0.55f, Color.Hex("#5C5552").WithAlpha(0.9f), Color.Hex("#2B2D42").WithAlpha(0f), 1.8f, 70f, 1.9f, 0.5f),
-            new(20, 0.7f, 8.5f, 0.07f, Color.Hex("#FFF3B0"), Color.Hex("#FB8500").WithAlpha(0f), -9.81f, 180f, 0.3f),
+            // Smoke first, so the fireball draws over it while it burns.
+            new(14, 1.3f, 1.5f, 0.35f, Color.Hex("#8A8480").WithAlpha(0.85f), Color.Hex("#4A4E69").WithAlpha(0f), 2f, 75f, 2.6f, 0.5f),
+            new(28, 0.45f, 3.8f, 0.55f, Flame, Ember, 1.5f, 180f, 1.3f, 0.6f),
+            new(22, 0.7f, 9f, 0.08f, Color.Hex("#FFF3B0"), Color.Hex("#FB8500").WithAlpha(0f), -9.81f, 180f, 0.3f),
         ],
         EffectPreset.Hit =>
         [
-            new(14, 0.28f, 5.5f, 0.06f, Color.Hex("#FFF8D6"), Color.Hex("#FFB703").WithAlpha(0f), -6f, 180f, 0.2f, 0.6f),
-            new(3, 0.12f, 0.3f, 0.22f, Color.White, Color.Hex("#FFE66D").WithAlpha(0f), 0f, 180f, 1.6f),
+            new(16, 0.3f, 5.5f, 0.08f, Color.Hex("#FFF8D6"), Color.Hex("#FFB703").WithAlpha(0f), -6f, 180f, 0.2f, 0.6f),
+            new(3, 0.12f, 0.3f, 0.3f, Color.White, Color.Hex("#FFE66D").WithAlpha(0f), 0f, 180f, 1.6f),
         ],
         EffectPreset.Spawn =>
         [
-            new(18, 0.65f, 1.7f, 0.3f, Color.White.WithAlpha(0.95f), Color.Hex("#D7E3FC").WithAlpha(0f), 0.6f, 180f, 1.7f, 0.4f),
+            new(18, 0.65f, 1.7f, 0.3f, Puff, new Color(1.1f, 1.2f, 1.4f, 0f), 0.6f, 180f, 1.7f, 0.4f),
             new(10, 0.5f, 3.2f, 0.07f, Color.Hex("#FFF3B0"), Palette.Sky.WithAlpha(0f), 0f, 180f, 0.3f),
         ],
         EffectPreset.Dust =>
@@ -89,7 +94,7 @@ public static class Effects
     };
 
     // Thrown up in a cone and left to flutter down slowly, keeping its colour until the very end.
-    private static EffectLayer Paper(Color c) => new(9, 2.2f, 6.5f, 0.11f, c, c.WithAlpha(0.6f), -3.2f, 40f, 0.8f, 0.45f, 0.25f);
+    private static EffectLayer Paper(Color c) => new(9, 2f, 4.6f, 0.11f, c, c.WithAlpha(0.6f), -3.2f, 35f, 0.8f, 0.4f, 0.25f);
 
     /// <summary>Plays a preset at a world point, its particles thrown about the world's up.</summary>
     public static EffectInstance Play(World world, EffectPreset preset, Vector3 position, float scale = 1f) =>

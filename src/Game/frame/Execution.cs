@@ -32,6 +32,14 @@ public sealed class Execution : Component
         public float FireAt;
     }
 
+    private struct Fall
+    {
+        public AnimationController Animator;
+        public string Death;
+        public SceneObject Target;
+        public float At;
+    }
+
     private struct Guard
     {
         public GunBossManager Gun;
@@ -40,6 +48,7 @@ public sealed class Execution : Component
 
     private readonly List<Shot> _shots = [];
     private readonly List<Guard> _raised = [];
+    private readonly List<Fall> _falls = [];
 
     /// <summary>The guns that can shoot, usually the guards flanking the field.</summary>
     public List<GunBossManager> Guns { get; } = [];
@@ -55,6 +64,16 @@ public sealed class Execution : Component
 
     /// <summary>Degrees a second a guard turns towards its victim while it aims; 0 leaves guards facing as they stand.</summary>
     public float TurnSpeed { get; set; } = 540f;
+
+    /// <summary>
+    /// False: the victim falls as the shot is fired. True: it falls when the bullet should reach it
+    /// (the distance over <see cref="BulletSpeed"/>), with a spark where it is struck; the time is
+    /// worked out when the shot is fired, so the bullet still decides nothing.
+    /// </summary>
+    public bool FallOnArrival { get; set; }
+
+    /// <summary>Units a second the bullets fly, for <see cref="FallOnArrival"/>.</summary>
+    public float BulletSpeed { get; set; } = 10f;
 
     /// <summary>Shots still to be fired.</summary>
     public int Pending => _shots.Count;
@@ -98,6 +117,7 @@ public sealed class Execution : Component
     public void CancelAll()
     {
         _shots.Clear();
+        _falls.Clear();
         foreach (var g in _raised)
         {
             SetAim(g.Gun, false);
@@ -131,7 +151,7 @@ public sealed class Execution : Component
 
     protected override void OnFrame()
     {
-        if (_shots.Count > 0 || _raised.Count > 0)
+        if (_shots.Count > 0 || _raised.Count > 0 || _falls.Count > 0)
         {
             Advance(World.Clock.Time);
         }
@@ -167,7 +187,16 @@ public sealed class Execution : Component
                 continue;
             }
             _shots.RemoveAt(i);
-            Fire(s, gun);
+            Fire(s, gun, now);
+        }
+        for (var f = _falls.Count - 1; f >= 0; f--)
+        {
+            var fall = _falls[f];
+            if (now >= fall.At || !fall.Animator.IsAlive())
+            {
+                _falls.RemoveAt(f);
+                Strike(fall.Animator, fall.Death, fall.Target, spark: true);
+            }
         }
         for (var g = _raised.Count - 1; g >= 0; g--)
         {
@@ -184,7 +213,7 @@ public sealed class Execution : Component
         }
     }
 
-    private static void Fire(in Shot s, GunBossManager? gun)
+    private void Fire(in Shot s, GunBossManager? gun, float now)
     {
         var target = Target(s);
         if (gun != null)
@@ -205,9 +234,26 @@ public sealed class Execution : Component
         {
             audio.PlaySoundFX(audio.gunshot);
         }
-        if (s.Animator.IsAlive() && !string.IsNullOrEmpty(s.Death))
+        if (FallOnArrival && gun != null && s.Animator.IsAlive() && !string.IsNullOrEmpty(s.Death))
         {
-            s.Animator.SetBool(s.Death, true);
+            var from = (gun.firePoint ?? gun.Transform).Position;
+            var flight = Vector3.Distance(from, target.Transform.Position) / MathF.Max(0.1f, BulletSpeed);
+            _falls.Add(new Fall { Animator = s.Animator, Death = s.Death, Target = target, At = now + flight });
+            return;
+        }
+        Strike(s.Animator, s.Death, target, spark: false);
+    }
+
+    private static void Strike(AnimationController? animator, string? death, SceneObject target, bool spark)
+    {
+        if (!animator.IsAlive() || string.IsNullOrEmpty(death))
+        {
+            return;
+        }
+        animator.SetBool(death, true);
+        if (spark && target.IsAlive() && target.World is { } w)
+        {
+            Effects.Play(w, EffectPreset.Hit, target.Transform.Position);
         }
     }
 

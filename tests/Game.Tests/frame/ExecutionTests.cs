@@ -135,4 +135,21 @@ public sealed class ExecutionTests
         f.Game.Host.StepSeconds(0.15);
         Assert.True(f.Dead(2));
     }
+
+    [Fact]
+    public void Falling_on_arrival_waits_for_the_bullets_flight()
+    {
+        using var f = new Field();
+        f.Execution.FallOnArrival = true;
+        f.Execution.Shoot(f.Victim(0), delay: 0.2f);
+        f.Game.Host.StepSeconds(0.22);
+        Assert.Equal(1, f.Bullets);
+        Assert.False(f.Dead(0));
+        // About 12 units at 10 a second from the left guard's muzzle to the runner's chest.
+        f.Game.Host.StepSeconds(1.0);
+        Assert.False(f.Dead(0));
+        f.Game.Host.StepSeconds(0.4);
+        Assert.True(f.Dead(0));
+        Assert.True(Effects.PooledCount(f.World, EffectPreset.Hit) >= 1);
+    }
 }
