@@ -263,6 +263,18 @@ public sealed class Transform
     /// </summary>
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
+        Reparent(parent, keepWorldPose);
+        // A tree made with new and hung under a live object goes live with it, so no half-live object
+        // (seen by queries and taps, yet with no world) is ever left in a live tree.
+        if (!Object.IsLive && Object.Exists && Parent?.Object.World is { } world)
+        {
+            world.Adopt(Object);
+        }
+    }
+
+    /// <summary>Re-parents without bringing a new tree live: for the world's own creation paths, which do that once the pose is set.</summary>
+    internal void Reparent(Transform? parent, bool keepWorldPose)
+    {
         if (parent == Parent || !Object.Exists)
         {
             return;

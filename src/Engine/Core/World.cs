@@ -284,7 +284,7 @@ public sealed partial class World
         var obj = new SceneObject(name);
         if (parent is { Object.Exists: true })
         {
-            obj.Transform.SetParent(parent, keepWorldPose: false);
+            obj.Transform.Reparent(parent, keepWorldPose: false);
         }
         else
         {
@@ -300,7 +300,7 @@ public sealed partial class World
         var root = template.Build();
         if (parent is { Object.Exists: true })
         {
-            root.Transform.SetParent(parent, keepWorldPose: false);
+            root.Transform.Reparent(parent, keepWorldPose: false);
             root.Transform.SetPositionAndRotation(position, rotation);
         }
         else
@@ -318,7 +318,7 @@ public sealed partial class World
         var root = template.Build();
         if (parent is { Object.Exists: true })
         {
-            root.Transform.SetParent(parent, keepWorldPose: false);
+            root.Transform.Reparent(parent, keepWorldPose: false);
         }
         else
         {
@@ -327,6 +327,9 @@ public sealed partial class World
         BringLive(root, parent);
         return root;
     }
+
+    /// <summary>Brings live a new tree just parented under a live object.</summary>
+    internal void Adopt(SceneObject root) => BringLive(root, root.Transform.Parent);
 
     private void BringLive(SceneObject root, Transform? parent)
     {

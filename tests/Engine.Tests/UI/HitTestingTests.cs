@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trials.Engine.Input;
 using Trials.Engine.Rendering;
 using Trials.Engine.UI;
@@ -121,5 +122,23 @@ public class HitTestingTests
         s.Host.Tap(150, 100);
 
         Assert.Equal(["Play"], s.Clicks);
+    }
+}
+
+public class RuntimeUiTests
+{
+    [Fact]
+    public void A_button_built_at_run_time_under_a_live_canvas_goes_live_and_takes_a_tap()
+    {
+        using var s = new UiTestScene((_, _) => { });
+        var canvas = s.Host.Find<Canvas>()!;
+        var clicks = 0;
+        var button = Ui.Button(canvas, "Late", "GO", () => clicks++, Color.White);
+        button.Object.GetComponent<RectTransform>()!.Place(Anchor.Center, Vector2.Zero, new Vector2(300, 200));
+        Assert.True(button.Exists && button.Object.World == s.Host.World);
+
+        s.Host.Tap(540, 960);
+
+        Assert.Equal(1, clicks);
     }
 }
