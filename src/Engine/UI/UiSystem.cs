@@ -247,7 +247,11 @@ public sealed class UiSystem : IInputSystem
         _sorted.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.ShownOrder.CompareTo(b.ShownOrder));
         foreach (var canvas in _sorted)
         {
-            Walk(canvas, canvas.Object.Transform, canvas.Object.Transform.Object.GetComponent<RectTransform>()!.CanvasRect, Vector2.One, null);
+            // A canvas destroyed this frame leaves the list only at the end of the frame: it is gone already.
+            if (canvas.Exists && canvas.Object.GetComponent<RectTransform>() is { } rect)
+            {
+                Walk(canvas, canvas.Object.Transform, rect.CanvasRect, Vector2.One, null);
+            }
         }
     }
 

@@ -142,3 +142,19 @@ public class RuntimeUiTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class DestroyedCanvasTests
+{
+    [Fact]
+    public void A_canvas_destroyed_this_frame_takes_no_hit_and_breaks_no_query()
+    {
+        using var s = new UiTestScene((canvas, t) => Ui.Button(canvas, "Play", "PLAY", t.Click("Play"), Color.Blue).At(100, 100, 400, 200));
+        var canvas = s.Host.Find<Canvas>()!;
+        var ui = UiSystem.Of(s.Host.World);
+        ui.Invalidate();
+        s.Host.World.Destroy(canvas.Object);
+
+        Assert.Null(ui.HitTest(new Vector2(300, 200)));
+        Assert.Null(ui.TopButton(_ => true));
+    }
+}
