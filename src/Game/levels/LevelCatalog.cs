@@ -27,7 +27,7 @@ public static class LevelCatalog
         Row(9, 10, "Card flipping duel"),
         Row(10, 11, "Target throw"),
         Row(11, 12, "Spin order memory"),
-        Row(12, 13, "Spinning top"),
+        Row(12, 13, "Spinning top", Level13.Level13.Template, Level13.Level13.Bot),
         Staged(13, 16, "Penalty kicks", new("HightLevel16", "SortLevel16", "Play_Penalty", 10)),
         Row(14, 14, "Shuttlecock kicking"),
         Row(15, 15, "Rooms by number"),
