@@ -198,7 +198,7 @@ public static class Level7Builder
         follow.catchUp = 4f;
         follow.offsets.Add((follow.offset, follow.pitch));
         // A fall: higher and further back, looking down at the splash.
-        follow.offsets.Add((new Vector3(0f, top + 3.6f, -5.6f), 36f));
+        follow.offsets.Add((new Vector3(0f, top + 3.1f, -5.2f), 33f));
         // The win: the walker turned round, seen from closer and lower.
         follow.offsets.Add((new Vector3(0f, top + 2.1f, -3.6f), 14f));
         player.followCamera = follow;

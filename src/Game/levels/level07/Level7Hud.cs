@@ -40,8 +40,6 @@ public static class Level7Hud
         face.Sprite = Face.Value;
         face.Rect.Stretch();
         face.RaycastTarget = false;
-        var caption = Ui.Label(dial, "Caption", "BALANCE", 34f, Color.White.WithAlpha(0.85f));
-        caption.Rect.Place(Anchor.Bottom, new Vector2(0f, PivotY + 70f), new Vector2(260f, 44f));
         player.kimDo = Needle(dial);
         manager.bar = dial.Object;
 
@@ -91,9 +89,9 @@ public static class Level7Hud
     private static Button HoldButton(RectTransform group, string name, string caption, string key, float side, out SceneObject ring)
     {
         var anchor = side < 0f ? Anchor.BottomLeft : Anchor.BottomRight;
-        var x = side * 25f;
+        var x = -side * 25f;
         var glow = Ui.Image(group, name + "Ring", Color.Clear, 60f);
-        glow.Rect.Place(anchor, new Vector2(x - (side * 12f), Bottom + 23f), ButtonSize + new Vector2(24f));
+        glow.Rect.Place(anchor, new Vector2(x + (side * 12f), Bottom + 23f), ButtonSize + new Vector2(24f));
         glow.OutlineWidth = 9f;
         glow.OutlineColor = Palette.Amber;
         glow.RaycastTarget = false;

@@ -13,6 +13,9 @@ public sealed class WaterColi : Component
     /// <summary>Drag the water puts on a body that falls in, so it sinks instead of dropping away.</summary>
     public float waterDrag = 6f;
 
+    /// <summary>A person-sized splash is larger than the preset's ball-sized one.</summary>
+    public float splashScale = 1.6f;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag == RunnerTags.Player)
@@ -25,7 +28,7 @@ public sealed class WaterColi : Component
     {
         var at = player.Transform.Position;
         at.Y = Transform.Position.Y;
-        Effects.Play(World, effect, at);
+        Effects.Play(World, effect, at, splashScale);
         Sfx.Play(a => a.splash);
         if (player.GetComponent<Rigidbody>() is { } body)
         {
