@@ -101,6 +101,16 @@ public sealed class GameFixture : IDisposable
 
     public string Caption => GameController.Instance.txtRound!.Text;
 
+    /// <summary>The name of challenge N's template, built or placeholder, as the spawner instantiates it.</summary>
+    public static string TemplateName(int number) => Trials.Game.Levels.LevelCatalog.TemplateOf(Trials.Game.Levels.LevelCatalog.ByNumber(number)).Name;
+
+    /// <summary>The name of a staged challenge's stage template (0-based stage).</summary>
+    public static string StageName(int number, int stage)
+    {
+        var row = Trials.Game.Levels.LevelCatalog.ByNumber(number);
+        return row.Stages is { } set ? set[stage].Name : Trials.Game.Levels.PlaceholderTemplates.PlaceholderStages(row).entitys[stage].Name;
+    }
+
     public void Dispose() => Host.Dispose();
 
     private sealed class LineSink : ILogSink

@@ -18,7 +18,7 @@ public class FlowTests
 
         game.Tap(ui.panelHome, "Item2");
         Assert.False(ui.bg!.ActiveInScene);
-        Assert.Equal("Challenge 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(GameFixture.TemplateName(3), Assert.Single(game.LevelObjects).Name);
         Assert.Equal(("ROUND 3", 2), (game.Caption, GameData.HighestQuiz));
 
         game.Tap(game.LevelObjects[0], "BtnWin");
@@ -29,7 +29,7 @@ public class FlowTests
         game.Host.StepSeconds(PanelWin.ClaimDelay + 0.1f);
         game.Tap(ui.panelWin, "BtnNext");
         Assert.False(ui.panelWin.ActiveInScene);
-        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(GameFixture.TemplateName(4), Assert.Single(game.LevelObjects).Name);
         Assert.Equal(("ROUND 4", 3), (game.Caption, GameData.HighestQuiz));
         // The second spawn asks for a rating; not now.
         Assert.True(ui.paneRate!.ActiveInScene);
@@ -39,7 +39,7 @@ public class FlowTests
         Assert.True(ui.panelLose!.ActiveInScene);
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
         game.Tap(ui.panelLose, "BtnRetry");
-        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(GameFixture.TemplateName(4), Assert.Single(game.LevelObjects).Name);
 
         game.Tap(game.LevelObjects[0], "BtnLose");
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
@@ -112,7 +112,7 @@ public class FlowTests
         using var game = new GameFixture(settings: new() { [TrialsGame.ChallengeSetting] = "22", [TrialsGame.StageSetting] = "4" });
         game.BootToMain();
         game.Host.StepFrames(1);
-        Assert.Equal("Challenge 22 stage 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(GameFixture.StageName(22, 3), Assert.Single(game.LevelObjects).Name);
         Assert.Equal((21, 21, true), (GameData.HighestQuiz, GameController.Instance.index, GameController.Instance.isLevelGame));
         Assert.False(UIController.Instance.bg!.ActiveInScene);
     }

@@ -83,7 +83,7 @@ public class EndScreenLayoutTests
                 break;
             case "next":
                 Assert.Equal(index + 1, GameData.HighestQuiz);
-                Assert.Equal($"Challenge {index + 2} (placeholder)", Assert.Single(LevelNames(ad)).Name);
+                Assert.Equal(GameFixture.TemplateName(index + 2), Assert.Single(LevelNames(ad)).Name);
                 break;
             default:
                 Assert.False(FindButton(panel, key).Object.ActiveSelf);

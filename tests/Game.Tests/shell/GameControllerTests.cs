@@ -9,12 +9,13 @@ public class GameControllerTests
     private static string Spawned(GameFixture game) => Assert.Single(game.LevelObjects).Name;
 
     [Theory]
-    [InlineData(13, true, "Challenge 16 stage 2 (placeholder)", "Level 5")]
-    [InlineData(4, false, "Challenge 5 (placeholder)", "ROUND 5")]
-    [InlineData(22, false, "Challenge 23 (placeholder)", "ROUND 23")]
-    [InlineData(0, true, "Level 1 stage 1", "Level 1")]
-    public void Start_game_spawns_a_stage_of_a_staged_challenge_or_a_challenge_and_captions_it(int level, bool staged, string template, string caption)
+    [InlineData(13, true, 16, 2, "Level 5")]
+    [InlineData(4, false, 5, -1, "ROUND 5")]
+    [InlineData(22, false, 23, -1, "ROUND 23")]
+    [InlineData(0, true, 1, 0, "Level 1")]
+    public void Start_game_spawns_a_stage_of_a_staged_challenge_or_a_challenge_and_captions_it(int level, bool staged, int number, int stage, string caption)
     {
+        var template = stage < 0 ? GameFixture.TemplateName(number) : GameFixture.StageName(number, stage);
         using var game = new GameFixture();
         game.BootToMain();
         GameData.HightLevel_16 = 2;
@@ -64,7 +65,7 @@ public class GameControllerTests
             GameData.HightLevel_16 = 4;
             GameData.SortLevel_16 = 4;
             UIController.Instance.panelHome!.GetComponent<PanelHome>()!.SelectItem(13);
-            Assert.Equal("Challenge 16 stage 4 (placeholder)", Spawned(game));
+            Assert.Equal(GameFixture.StageName(16, 4), Spawned(game));
             UIController.Instance.panelWin!.Show();
             UIController.Instance.panelWin.GetComponent<PanelWin>()!.BtnNextLevel();
             game.Host.StepFrames(1);
@@ -73,7 +74,7 @@ public class GameControllerTests
             Assert.InRange(stage, 1, 2);
             stages.Add(stage);
             Assert.Equal(5, GameData.SortLevel_16);
-            Assert.Equal($"Challenge 16 stage {stage} (placeholder)", Spawned(game));
+            Assert.Equal(GameFixture.StageName(16, stage), Spawned(game));
             Assert.Equal("Level 6", game.Caption);
         }
         Assert.Equal([1, 2], stages.Order());
@@ -93,7 +94,7 @@ public class GameControllerTests
             controller.nextLevel(LevelCatalog.Count);
             var chosen = GameData.HighestQuiz;
             seen.Add(chosen);
-            Assert.Equal(chosen == 0 ? "Level 1 stage 1" : $"Challenge {chosen + 1} (placeholder)", Spawned(game));
+            Assert.Equal(GameFixture.TemplateName(LevelCatalog.Challenges[chosen].Number), Spawned(game));
             Assert.Equal($"ROUND {chosen + 1}", game.Caption);
         }
         Assert.Equal([0, 1, 2, 3], seen.Order());

@@ -92,7 +92,7 @@ public class ShellScreensTests
         Assert.Equal((coins, false, true), (GameData.Coin, Win.isClam, Win.btnClaim2!.ActiveSelf));
         Win.BtnNext();
         Assert.Equal(coins + 300, GameData.Coin);
-        Assert.Equal(("Challenge 7 (placeholder)", 6), (Assert.Single(game.LevelObjects).Name, GameData.HighestQuiz));
+        Assert.Equal((GameFixture.TemplateName(7), 6), (Assert.Single(game.LevelObjects).Name, GameData.HighestQuiz));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class ShellScreensTests
             Win.BtnNext();
             Assert.Equal(coins + 300, GameData.Coin);
             var name = Assert.Single(game.LevelObjects).Name;
-            Assert.Contains(name, LevelCatalog.Challenges.Take(4).Select(c => c.Number == 1 ? "Level 1 stage 1" : $"Challenge {c.Number} (placeholder)"));
+            Assert.Contains(name, LevelCatalog.Challenges.Take(4).Select(c => GameFixture.TemplateName(c.Number)));
             seen.Add(name);
         }
         Assert.True(seen.Count > 1, "the follow-up was always the same challenge");
@@ -190,7 +190,7 @@ public class ShellScreensTests
         Assert.True(Hub.bg!.ActiveInScene);
         Hub.isNative = false;
         game.Tap(Hub.panelHome!, "Item2");
-        Assert.Equal("Challenge 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(GameFixture.TemplateName(3), Assert.Single(game.LevelObjects).Name);
     }
 
     [Fact]
@@ -201,12 +201,12 @@ public class ShellScreensTests
         {
             game.Host.PressKey(key);
         }
-        Assert.Equal("Challenge 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(GameFixture.TemplateName(3), Assert.Single(game.LevelObjects).Name);
         game.Host.PressKey(Key.W);
         Assert.True(Hub.panelWin!.ActiveInScene);
         game.Host.StepSeconds(PanelWin.ClaimDelay + 0.1f);
         game.Host.PressKey(Key.Enter);
-        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(GameFixture.TemplateName(4), Assert.Single(game.LevelObjects).Name);
         // The second spawn asks for a rating; Escape turns it down.
         Assert.True(Hub.paneRate!.ActiveInScene);
         game.Host.PressKey(Key.Escape);
@@ -215,7 +215,7 @@ public class ShellScreensTests
         Assert.True(Hub.panelLose!.ActiveInScene);
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
         game.Host.PressKey(Key.Enter);
-        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(GameFixture.TemplateName(4), Assert.Single(game.LevelObjects).Name);
         Assert.False(Hub.panelLose.ActiveInScene);
         game.Host.PressKey(Key.Escape);
         Assert.Empty(game.LevelObjects);
