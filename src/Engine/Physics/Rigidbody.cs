@@ -48,6 +48,7 @@ public sealed class Rigidbody : Core.Component
     private float _angularDrag = 0.05f;
     private float _friction = DefaultFriction;
     private float _restitution;
+    private bool _continuous;
     private RigidbodyConstraints _constraints;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -156,6 +157,20 @@ public sealed class Rigidbody : Core.Component
             if (Body != null)
             {
                 Body.Restitution = _restitution;
+            }
+        }
+    }
+
+    /// <summary>Sweeps the body along its step, so a fast throw cannot pass through a thin target between two steps.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body != null)
+            {
+                Body.EnableCcd = value;
             }
         }
     }
@@ -292,6 +307,7 @@ public sealed class Rigidbody : Core.Component
         body.AllowedMotion = ToMotionAxes(_constraints);
         body.Friction = _friction;
         body.Restitution = _restitution;
+        body.EnableCcd = _continuous;
         body.SetMassInertia(_mass);
         body.Velocity = _velocity;
         body.AngularVelocity = _angularVelocity;

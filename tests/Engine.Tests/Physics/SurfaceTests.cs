@@ -58,4 +58,24 @@ public sealed class SurfaceTests
         var rough = Slide(1.5f);
         Assert.True(slippery > standard + 1f && standard > rough + 0.5f, $"{slippery} {standard} {rough}");
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_fast_body_passes_a_thin_wall_between_steps_unless_swept(bool continuous, bool stopped)
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Box(scene, "Wall", new Vector3(0, 5, 3), new Vector3(4, 4, 0.1f));
+            PhysicsKit.Ball(scene, "Ball", new Vector3(0, 5, 0), 0.1f);
+        });
+        kit.Step(1);
+        var rb = kit.Get("Ball").GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.ContinuousCollision = continuous;
+        // 0.8 a step against a wall and ball 0.3 deep together.
+        rb.Velocity = new Vector3(0, 0, 40f);
+        kit.Step(10);
+        Assert.Equal(stopped, kit.Get("Ball").Transform.Position.Z < 3f);
+    }
 }
