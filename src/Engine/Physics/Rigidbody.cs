@@ -46,6 +46,9 @@ public sealed class Rigidbody : Core.Component
     private bool _isKinematic;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private float _friction = DefaultFriction;
+    private float _restitution;
+    private bool _continuous;
     private RigidbodyConstraints _constraints;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
@@ -124,6 +127,51 @@ public sealed class Rigidbody : Core.Component
         {
             _angularDrag = MathF.Max(0f, value);
             ApplyDamping();
+        }
+    }
+
+    /// <summary>The friction every body had before it could be set per body.</summary>
+    public const float DefaultFriction = 0.5f;
+
+    /// <summary>How strongly the body resists sliding on what it touches (0: it slides freely).</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(0f, value);
+            if (Body != null)
+            {
+                Body.Friction = _friction;
+            }
+        }
+    }
+
+    /// <summary>How much of its speed into a surface the body keeps as it bounces off (0: none, 1: all).</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            _restitution = Math.Clamp(value, 0f, 1f);
+            if (Body != null)
+            {
+                Body.Restitution = _restitution;
+            }
+        }
+    }
+
+    /// <summary>Sweeps the body along its step, so a fast throw cannot pass through a thin target between two steps.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body != null)
+            {
+                Body.EnableCcd = value;
+            }
         }
     }
 
@@ -257,7 +305,9 @@ public sealed class Rigidbody : Core.Component
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
         body.AllowedMotion = ToMotionAxes(_constraints);
-        body.Friction = 0.5f;
+        body.Friction = _friction;
+        body.Restitution = _restitution;
+        body.EnableCcd = _continuous;
         body.SetMassInertia(_mass);
         body.Velocity = _velocity;
         body.AngularVelocity = _angularVelocity;

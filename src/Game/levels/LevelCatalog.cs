@@ -1,5 +1,6 @@
 using Trials.Engine.Core;
 using Trials.Game.Levels.Level01;
+using Trials.Game.Levels.Level06;
 using Trials.Game.Levels.Level07;
 using Trials.Game.Shell;
 
@@ -21,7 +22,7 @@ public static class LevelCatalog
         Row(2, 3, "Tug of war"),
         Row(3, 4, "Glass bridge crossing"),
         Row(4, 5, "Knife hunt"),
-        Row(5, 6, "Marbles into the hole"),
+        Row(5, 6, "Marbles into the hole", Level6.Template, Level6.Bot),
         Row(6, 7, "Balance walk", Level7.Template, Level7.Bot),
         Row(7, 8, "Crowd run"),
         Row(8, 9, "Wall push"),

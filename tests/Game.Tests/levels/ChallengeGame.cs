@@ -56,9 +56,10 @@ public class ChallengeGame : IDisposable
 
     public bool StepUntil(Func<bool> condition, double seconds = 30) => Game.Host.StepUntil(condition, seconds);
 
-    /// <summary>Taps the full-screen play button, then steps a frame.</summary>
+    /// <summary>Taps the full-screen play button (once an intro has shown it), then steps a frame.</summary>
     public void TapToPlay()
     {
+        Game.Host.StepUntil(() => Manager!.btnPlay!.ActiveInScene, 5);
         Game.Tap(Manager!.btnPlay!.GetComponent<Button>()!);
         Game.Host.StepFrames(1);
     }
