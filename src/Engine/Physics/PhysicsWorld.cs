@@ -43,8 +43,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private readonly List<Pending> _events = [];
     private List<Pair> _now = [];
     private List<Pair> _before = [];
-    private HashSet<long> _nowKeys = [];
-    private HashSet<long> _beforeKeys = [];
+    private readonly HashSet<long> _nowKeys = [];
+    private long[] _sortKeys = new long[64];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly DynamicTree.RayCastFilterPost _rayPick;
@@ -95,6 +95,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Time spent inside the solver's own step so far, to tell it apart from the rest of a step.</summary>
+    public TimeSpan SolverTime { get; private set; }
 
     internal JWorld Solver => _world;
 
@@ -299,7 +302,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
         }
 
+        var solverStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
+        SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(solverStart);
 
         for (var i = 0; i < _links.Count; i++)
         {
@@ -398,22 +403,25 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         public Vector3 Normal; // from B towards A
     }
 
-    // Insertion sort: the pairs come out nearly in order step after step, and List.Sort would
-    // allocate a comparison delegate every call.
-    private static void SortByKey(List<Pair> pairs)
+    // Sorted through a parallel array of keys: the sort of primitive keys neither allocates nor
+    // depends on how nearly ordered the pairs come in.
+    private void SortByKey(List<Pair> pairs)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
-        for (var i = 1; i < span.Length; i++)
+        if (span.Length < 2)
         {
-            var p = span[i];
-            var j = i - 1;
-            while (j >= 0 && span[j].Key > p.Key)
-            {
-                span[j + 1] = span[j];
-                j--;
-            }
-            span[j + 1] = p;
+            return;
         }
+        if (_sortKeys.Length < span.Length)
+        {
+            _sortKeys = new long[Math.Max(span.Length, _sortKeys.Length * 2)];
+        }
+        var keys = _sortKeys.AsSpan(0, span.Length);
+        for (var i = 0; i < span.Length; i++)
+        {
+            keys[i] = span[i].Key;
+        }
+        keys.Sort(span);
     }
 
     private struct Pending
@@ -447,7 +455,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             var p = _before[i];
             if (p.A == c || p.B == c)
             {
-                _beforeKeys.Remove(p.Key);
                 _before.RemoveAt(i);
             }
         }
@@ -563,23 +570,62 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private void Diff()
     {
-        // Tree and hash-set order differ from run to run; events go out in collider order.
+        // Tree and hash-set order differ from run to run; events go out in collider order. Both
+        // lists are sorted by key, so one walk through each tells enter, stay and exit apart.
+        // Every pair is tracked, so a receiver added later still sees the right kind of event, but
+        // only pairs with a receiver on either side are queued.
         SortByKey(_now);
-        foreach (var p in _now)
+        var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
+        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_before);
+        var j = 0;
+        for (var i = 0; i < now.Length; i++)
         {
-            _events.Add(new Pending { Pair = p, Kind = _beforeKeys.Contains(p.Key) ? Kind.Stay : Kind.Enter });
+            ref var p = ref now[i];
+            while (j < before.Length && before[j].Key < p.Key)
+            {
+                j++;
+            }
+            if (Wanted(p))
+            {
+                var stay = j < before.Length && before[j].Key == p.Key;
+                _events.Add(new Pending { Pair = p, Kind = stay ? Kind.Stay : Kind.Enter });
+            }
         }
-        foreach (var p in _before)
+        j = 0;
+        for (var i = 0; i < before.Length; i++)
         {
-            if (!_nowKeys.Contains(p.Key))
+            ref var p = ref before[i];
+            while (j < now.Length && now[j].Key < p.Key)
+            {
+                j++;
+            }
+            if ((j == now.Length || now[j].Key != p.Key) && Wanted(p))
             {
                 _events.Add(new Pending { Pair = p, Kind = Kind.Exit });
             }
         }
         (_before, _now) = (_now, _before);
-        (_beforeKeys, _nowKeys) = (_nowKeys, _beforeKeys);
         _now.Clear();
         _nowKeys.Clear();
+    }
+
+    private static bool Wanted(in Pair p)
+    {
+        var kind = p.Trigger ? Callbacks.Triggers : Callbacks.Contacts;
+        return Receives(p.A.Object, kind) || Receives(p.B.Object, kind);
+    }
+
+    private static bool Receives(SceneObject obj, Callbacks kind)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if ((comps[i].Handles & kind) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Dispatch()
