@@ -53,6 +53,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private float _bestLambda;
     private int _bestId;
     private JVector _bestNormal;
+    private JVector _bestPoint;
     private int _queryMask;
     private bool _queryTriggers;
     private BodyLink? _querySelf;
@@ -100,6 +101,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     public TimeSpan SolverTime { get; private set; }
 
     internal JWorld Solver => _world;
+
+    /// <summary>Where the last capsule sweep that hit touched, on the capsule at the start of the sweep.</summary>
+    internal Vector3 LastSweepPoint { get; private set; }
 
     // ---- Collision matrix ----
 
@@ -860,10 +864,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         ResetPick();
         _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, dir, 1f, _sweepFilter, _sweepPick,
             out _, out _, out _, out _, out _);
+
         _querySelf = null;
         var proxy = _best;
         var n = _bestNormal;
         var lambda = _bestLambda;
+        LastSweepPoint = _bestPoint;
         _best = null;
         if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink link)
         {
@@ -905,17 +911,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     // visits them in, ties going to the older collider.
     private bool RayPick(DynamicTree.RayCastResult result)
     {
-        Consider(result.Entity, result.Lambda, result.Normal);
+        Consider(result.Entity, result.Lambda, result.Normal, default);
         return false;
     }
 
     private bool SweepPick(DynamicTree.SweepCastResult result)
     {
-        Consider(result.Entity, result.Lambda, result.Normal);
+        Consider(result.Entity, result.Lambda, result.Normal, result.PointA);
         return false;
     }
 
-    private void Consider(IDynamicTreeProxy? proxy, float lambda, JVector normal)
+    private void Consider(IDynamicTreeProxy? proxy, float lambda, JVector normal, JVector point)
     {
         if (proxy == null)
         {
@@ -928,6 +934,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             _bestLambda = lambda;
             _bestId = id;
             _bestNormal = normal;
+            _bestPoint = point;
         }
     }
 
