@@ -9,7 +9,8 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     public readonly PhysicsWorld Physics = physics;
     public readonly SceneObject Object = obj;
     public readonly RigidBody Body = body;
-    public readonly int Id = id;
+    /// <summary>Order of going live; a body parked and taken up again gets a new one.</summary>
+    public int Id = id;
     public readonly List<Collider> Colliders = [];
     public Rigidbody? Rigidbody;
     public bool IsTrigger;

@@ -62,6 +62,13 @@ public abstract class Collider : Core.Component
 
     internal BodyLink? Link;
     internal RigidBodyShape? Shape;
+
+    /// <summary>The body and shape kept from when this collider was last hidden, for showing it again.</summary>
+    internal BodyLink? Parked;
+    internal RigidBodyShape? ParkedShape;
+
+    /// <summary>The object's scale the shape was built for.</summary>
+    internal Vector3 ShapeScale;
     internal PhysicsWorld? Physics;
     internal int Id;
 
@@ -75,6 +82,7 @@ public abstract class Collider : Core.Component
     internal RigidBodyShape BuildShape()
     {
         var scale = Vector3.Abs(Object.Transform.LossyScale);
+        ShapeScale = scale;
         var shape = CreateShape(scale);
         if (_center != Vector3.Zero)
         {
@@ -86,16 +94,21 @@ public abstract class Collider : Core.Component
     /// <summary>Rebuilds the shape after a change of size, centre or trigger flag.</summary>
     protected void Rebuild()
     {
+        Parked?.Physics.Discard(this);
         if (Physics is { } physics)
         {
-            physics.Detach(this);
+            physics.Detach(this, park: false);
             physics.Attach(this);
         }
     }
 
     protected override void OnShown() => PhysicsWorld.Of(World).Attach(this);
 
-    protected override void OnHidden() => Physics?.Detach(this);
+    // A hidden collider keeps its body and shape aside, so showing it again (a pooled bullet, a
+    // blinking hazard) builds nothing.
+    protected override void OnHidden() => Physics?.Detach(this, park: true);
+
+    protected override void OnDestroy() => Parked?.Physics.Discard(this);
 }
 
 /// <summary>A box of <see cref="Size"/> (full extents), scaled by the object's scale.</summary>

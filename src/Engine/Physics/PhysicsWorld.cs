@@ -24,6 +24,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 {
     public const int AllLayers = -1;
 
+    // Slack on the sweep's box, so a capsule resting a skin away still meets what it rests on.
+    private const float SweepMargin = 1e-3f;
+
     private const string EnterTrigger = "OnTriggerEnter";
     private const string StayTrigger = "OnTriggerStay";
     private const string ExitTrigger = "OnTriggerExit";
@@ -54,6 +57,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private int _bestId;
     private JVector _bestNormal;
     private JVector _bestPoint;
+    private Vector3 _sweepMin;
+    private Vector3 _sweepMax;
     private int _queryMask;
     private bool _queryTriggers;
     private BodyLink? _querySelf;
@@ -138,10 +143,27 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         c.Id = ++_nextId;
         if (!c.IsTrigger && c is not CharacterController && _bodies.TryGetValue(c.Object, out var shared))
         {
+            Discard(c);
             AddShape(shared, c);
             shared.Rigidbody!.RefreshMass(shared.Body);
             return;
         }
+        if (c.Parked is { } parked && c.ParkedShape is { } kept && c.ShapeScale == Vector3.Abs(c.Object.Transform.LossyScale))
+        {
+            c.Parked = null;
+            c.ParkedShape = null;
+            parked.Id = ++_nextId;
+            parked.Moved = false;
+            parked.Body.MotionType = parked.IsController ? MotionType.Kinematic : MotionType.Static;
+            TakePose(parked);
+            parked.Body.AddShape(kept);
+            c.Shape = kept;
+            c.Link = parked;
+            parked.Colliders.Add(c);
+            _links.Add(parked);
+            return;
+        }
+        Discard(c);
         var body = _world.CreateRigidBody();
         body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
         body.AffectedByGravity = false;
@@ -156,7 +178,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         _links.Add(link);
     }
 
-    internal void Detach(Collider c)
+    internal void Detach(Collider c, bool park = false)
     {
         if (c.Physics != this || c.Link == null)
         {
@@ -165,7 +187,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         DropPairs(c);
         var link = c.Link;
         link.Colliders.Remove(c);
-        if (link.Rigidbody == null)
+        if (link.Rigidbody == null && park && c.Shape != null)
+        {
+            // Shapeless and static, the body costs the solver nothing until the collider is back.
+            DropJoints(link);
+            _links.Remove(link);
+            link.Body.RemoveShape(c.Shape);
+            link.Body.MotionType = MotionType.Static;
+            c.Parked = link;
+            c.ParkedShape = c.Shape;
+        }
+        else if (link.Rigidbody == null)
         {
             RemoveLink(link);
         }
@@ -257,7 +289,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         link.Colliders.Add(c);
     }
 
-    private void RemoveLink(BodyLink link)
+    /// <summary>Lets go of the body kept for a hidden collider.</summary>
+    internal void Discard(Collider c)
+    {
+        if (c.Parked is { } parked && parked.Physics == this)
+        {
+            if (parked.Body.IsValid)
+            {
+                _world.Remove(parked.Body);
+            }
+        }
+        c.Parked = null;
+        c.ParkedShape = null;
+    }
+
+    private void DropJoints(BodyLink link)
     {
         foreach (var hinge in _hinges)
         {
@@ -266,6 +312,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 DropJoint(hinge);
             }
         }
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        DropJoints(link);
         _links.Remove(link);
         if (link.Body.IsValid)
         {
@@ -861,6 +912,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         var orientation = JQuaternion.Identity;
         JVector pos = position;
         JVector dir = displacement;
+        var extent = new Vector3(radius, halfLength + radius, radius) + new Vector3(SweepMargin);
+        _sweepMin = Vector3.Min(position, position + displacement) - extent;
+        _sweepMax = Vector3.Max(position, position + displacement) + extent;
         ResetPick();
         _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, dir, 1f, _sweepFilter, _sweepPick,
             out _, out _, out _, out _, out _);
@@ -898,6 +952,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         return true;
     }
+
+    private bool Overlaps(in JBoundingBox box) =>
+        box.Min.X <= _sweepMax.X && box.Max.X >= _sweepMin.X
+        && box.Min.Y <= _sweepMax.Y && box.Max.Y >= _sweepMin.Y
+        && box.Min.Z <= _sweepMax.Z && box.Max.Z >= _sweepMin.Z;
 
     private void ResetPick()
     {
@@ -944,8 +1003,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         && (_queryMask & (1 << (link.Object.Layer & 31))) != 0
         && link.ColliderOf(s) is { CanTouch: true };
 
+    // The tree keeps enlarged boxes, so a capsule walking on a floor reaches the floor's exact test
+    // every sweep; the shape's own box, tested first, spares most of those.
     private bool SweepFilter(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && s.RigidBody.Tag is BodyLink link
+        proxy is RigidBodyShape s && Overlaps(s.WorldBoundingBox) && s.RigidBody.Tag is BodyLink link
         && link != _querySelf && !link.IsTrigger
         && (_querySelf == null || LayersCollide(_querySelf.Object.Layer, link.Object.Layer))
         && link.ColliderOf(s) is { CanTouch: true };
