@@ -22,6 +22,10 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     /// <summary>The transform version the body pose was last taken from or written to.</summary>
     public int Version = int.MinValue;
 
+    /// <summary>Which of trigger and contact callbacks the object's components take, as of step <see cref="ReceiversStamp"/>.</summary>
+    public Callbacks Receivers;
+    public int ReceiversStamp;
+
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 
     /// <summary>Moving things: their overlaps with other non-dynamic colliders are looked up each step.</summary>

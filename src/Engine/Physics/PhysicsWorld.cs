@@ -48,6 +48,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private List<Pair> _before = [];
     private readonly HashSet<long> _nowKeys = [];
     private long[] _sortKeys = new long[64];
+    private int[] _sortPlaces = new int[64];
+    private List<Pair> _spare = [];
+    private int _stamp;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly DynamicTree.RayCastFilterPost _rayPick;
@@ -458,25 +461,42 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         public Vector3 Normal; // from B towards A
     }
 
-    // Sorted through a parallel array of keys: the sort of primitive keys neither allocates nor
-    // depends on how nearly ordered the pairs come in.
-    private void SortByKey(List<Pair> pairs)
+    // Sorted through parallel arrays of keys and places: the sort of primitive keys neither
+    // allocates nor depends on how nearly ordered the pairs come in, and it moves 12 bytes a pair
+    // rather than the pair itself.
+    private void SortByKey()
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
-        if (span.Length < 2)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
+        var n = span.Length;
+        if (n < 2)
         {
             return;
         }
-        if (_sortKeys.Length < span.Length)
+        if (_sortKeys.Length < n)
         {
-            _sortKeys = new long[Math.Max(span.Length, _sortKeys.Length * 2)];
+            _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
+            _sortPlaces = new int[_sortKeys.Length];
         }
-        var keys = _sortKeys.AsSpan(0, span.Length);
-        for (var i = 0; i < span.Length; i++)
+        var keys = _sortKeys.AsSpan(0, n);
+        var places = _sortPlaces.AsSpan(0, n);
+        var sorted = true;
+        for (var i = 0; i < n; i++)
         {
             keys[i] = span[i].Key;
+            places[i] = i;
+            sorted &= i == 0 || keys[i - 1] < keys[i];
         }
-        keys.Sort(span);
+        if (sorted)
+        {
+            return;
+        }
+        keys.Sort(places);
+        _spare.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            _spare.Add(span[places[i]]);
+        }
+        (_now, _spare) = (_spare, _now);
     }
 
     private struct Pending
@@ -629,7 +649,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         // lists are sorted by key, so one walk through each tells enter, stay and exit apart.
         // Every pair is tracked, so a receiver added later still sees the right kind of event, but
         // only pairs with a receiver on either side are queued.
-        SortByKey(_now);
+        _stamp++;
+        SortByKey();
         var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
         var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_before);
         var j = 0;
@@ -664,23 +685,36 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         _nowKeys.Clear();
     }
 
-    private static bool Wanted(in Pair p)
+    private bool Wanted(in Pair p)
     {
         var kind = p.Trigger ? Callbacks.Triggers : Callbacks.Contacts;
-        return Receives(p.A.Object, kind) || Receives(p.B.Object, kind);
+        return (ReceiversOf(p.A) & kind) != 0 || (ReceiversOf(p.B) & kind) != 0;
     }
 
-    private static bool Receives(SceneObject obj, Callbacks kind)
+    // Looked up once a step per body: a pile has several pairs a body.
+    private Callbacks ReceiversOf(Collider c)
     {
+        if (c.Link is not { } link)
+        {
+            return Receives(c.Object);
+        }
+        if (link.ReceiversStamp != _stamp)
+        {
+            link.ReceiversStamp = _stamp;
+            link.Receivers = Receives(c.Object);
+        }
+        return link.Receivers;
+    }
+
+    private static Callbacks Receives(SceneObject obj)
+    {
+        var result = Callbacks.None;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if ((comps[i].Handles & kind) != 0)
-            {
-                return true;
-            }
+            result |= comps[i].Handles;
         }
-        return false;
+        return result & (Callbacks.Triggers | Callbacks.Contacts);
     }
 
     private void Dispatch()
