@@ -49,12 +49,12 @@ try
     if (window)
     {
         using var host = new DesktopHost(options, new WindowOptions { Width = 540, Height = 960, Title = "Level bench" }, Compose);
-        Measure("window", host.World, () => host.RunFrame());
+        Measure("window", host.World, () => host.RunFrame(), () => (host.DrawCalls, host.Triangles));
     }
     else
     {
         using var host = new HeadlessHost(options, Compose);
-        Measure("headless", host.World, () => host.StepFrames(1));
+        Measure("headless", host.World, () => host.StepFrames(1), null);
     }
 }
 finally
@@ -68,7 +68,7 @@ int? Option(string name)
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : null;
 }
 
-static void Measure(string name, World world, Action frame)
+static void Measure(string name, World world, Action frame, Func<(int DrawCalls, int Triangles)>? counts)
 {
     // Through loading and the tap, into steady running and freezing.
     // The window's loading runs on real time, so wait for play rather than count frames.
@@ -88,6 +88,8 @@ static void Measure(string name, World world, Action frame)
     }
     var times = new double[Measured];
     long bytes = 0;
+    long calls = 0;
+    long triangles = 0;
     var sw = new Stopwatch();
     for (var i = 0; i < Measured; i++)
     {
@@ -97,10 +99,17 @@ static void Measure(string name, World world, Action frame)
         sw.Stop();
         bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         times[i] = sw.Elapsed.TotalMilliseconds;
+        if (counts != null)
+        {
+            var (c, t) = counts();
+            calls += c;
+            triangles += t;
+        }
     }
     Array.Sort(times);
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "{0}: {1} frames, median {2:F3} ms, p95 {3:F3} ms, max {4:F3} ms, {5:F1} bytes per frame, still playing: {6}",
+        "{0}: {1} frames, median {2:F3} ms, p95 {3:F3} ms, max {4:F3} ms, {5:F1} bytes per frame, still playing: {6}{7}",
         name, Measured, times[Measured / 2], times[Measured * 95 / 100], times[^1], (double)bytes / Measured,
-        LevelManager.Instance is { IsPlaying: true }));
+        LevelManager.Instance is { IsPlaying: true },
+        counts == null ? "" : string.Format(CultureInfo.InvariantCulture, ", {0:F0} draw calls, {1:F0} triangles", (double)calls / Measured, (double)triangles / Measured)));
 }

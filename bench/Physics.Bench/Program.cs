@@ -7,10 +7,11 @@ using Trials.Engine.Mathematics;
 using Trials.Engine.Physics;
 using Trials.Game.Art;
 
-// Two loads: a physics scene (300 dynamic bodies piling on a floor among triggers, and 30
-// character controllers walking about) stepped 1,000 physics steps, and 60 animated stand-in
-// rigs of 15 joints each for 1,000 frames, then 60 of the game's own figures for 1,000 frames.
-// Reports time and managed bytes allocated per step.
+// Loads: a physics scene (300 dynamic bodies piling on a floor among triggers, and 30 character
+// controllers walking about) stepped 1,000 physics steps, with the cost of a controller move; the
+// same pile without controllers at 1x, 2x and 4x the bodies, with the solver's share; 60 animated
+// stand-in rigs of 15 joints each for 1,000 frames, then 60 of the game's own figures for 1,000
+// frames. Reports time and managed bytes allocated per step.
 const int Bodies = 300;
 const int Characters = 30;
 const int Animated = 60;
@@ -24,67 +25,7 @@ const int Steps = 1000;
 var inv = CultureInfo.InvariantCulture;
 
 {
-    var world = new World(new WorldOptions { Seed = 3 });
-    world.Scenes.Register("Physics", scene =>
-    {
-        var floor = scene.Add("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
-        for (var i = 0; i < 4; i++)
-        {
-            var wall = scene.Add("Wall" + i);
-            var angle = i * 90f;
-            wall.Transform.Position = Vector3.Transform(new Vector3(0, 1.5f, 14), Rotation.Euler(0, angle, 0));
-            wall.Transform.Rotation = Rotation.Euler(0, angle, 0);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(30, 3, 1);
-        }
-        for (var i = 0; i < 6; i++)
-        {
-            var zone = scene.Add("Zone" + i);
-            zone.Transform.Position = new Vector3(-10 + (i * 4), 0.5f, -8);
-            var box = zone.AddComponent<BoxCollider>();
-            box.Size = new Vector3(3, 1, 3);
-            box.IsTrigger = true;
-            zone.AddComponent<Counter>();
-        }
-        var random = new GameRandom(11);
-        for (var i = 0; i < Bodies; i++)
-        {
-            var o = scene.Add("Body" + i);
-            o.Transform.Position = new Vector3(random.Range(-6f, 6f), 1f + (i * 0.15f), random.Range(-6f, 6f));
-            switch (i % 3)
-            {
-                case 0:
-                    o.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.5f, 0.7f);
-                    break;
-                case 1:
-                    o.AddComponent<SphereCollider>().Radius = 0.3f;
-                    break;
-                default:
-                    var cap = o.AddComponent<CapsuleCollider>();
-                    cap.Radius = 0.2f;
-                    cap.Height = 0.8f;
-                    break;
-            }
-            o.AddComponent<Rigidbody>().Mass = 1f + (i % 4);
-            if (i % 10 == 0)
-            {
-                o.AddComponent<Counter>();
-            }
-        }
-        for (var i = 0; i < Characters; i++)
-        {
-            var o = scene.Add("Character" + i);
-            var a = i * MathF.Tau / Characters;
-            o.Transform.Position = new Vector3(MathF.Cos(a) * 10f, 0.05f, MathF.Sin(a) * 10f);
-            var cc = o.AddComponent<CharacterController>();
-            cc.Radius = 0.35f;
-            cc.Height = 1.6f;
-            cc.Center = new Vector3(0, 0.8f, 0);
-            o.AddComponent<Wanderer>().Phase = a;
-        }
-    });
-    world.Start("Physics");
+    var world = PhysicsScene(Bodies, Characters, 1);
     var physics = PhysicsWorld.Of(world);
     Report("physics", PhysicsWarmup, () => world.Step(GameClock.FixedStep));
     // Equal figures from two runs show the run does not depend on the process.
@@ -95,6 +36,30 @@ var inv = CultureInfo.InvariantCulture;
         checksum += (p.X * (i + 1)) + (p.Y * 7) + (p.Z * 13);
     }
     Console.WriteLine(string.Create(inv, $"check: trigger callbacks {Counter.Calls}, physics steps {physics.StepCount}, position checksum {checksum:R}"));
+    Console.WriteLine(string.Create(inv, $"controller: {Wanderer.Moves} moves, {Wanderer.MoveTime.TotalMilliseconds * 1000 / Wanderer.Moves:F2} us per move"));
+}
+
+{
+    // Growth: the same pile without controllers at one, two and four times the bodies on a floor of
+    // as many times the area, and the share of each step spent outside the solver.
+    var baseline = 0.0;
+    foreach (var scale in new[] { 1, 2, 4 })
+    {
+        var world = PhysicsScene(Bodies * scale, 0, scale);
+        var physics = PhysicsWorld.Of(world);
+        for (var i = 0; i < PhysicsWarmup; i++)
+        {
+            world.Step(GameClock.FixedStep);
+        }
+        var solverBefore = physics.SolverTime;
+        var (ms, bytes) = Time(() => world.Step(GameClock.FixedStep));
+        var solver = (physics.SolverTime - solverBefore).TotalMilliseconds / Steps;
+        if (scale == 1)
+        {
+            baseline = ms;
+        }
+        Console.WriteLine(string.Create(inv, $"physics x{scale} ({Bodies * scale} bodies): {ms:F3} ms per step ({ms / baseline:F2}x of x1), solver {solver:F3} ms, engine outside the solver {(ms - solver) / solver:F2}x of it, {bytes:F1} bytes per step"));
+    }
 }
 
 {
@@ -155,6 +120,89 @@ var inv = CultureInfo.InvariantCulture;
     Console.WriteLine(string.Create(inv, $"check: figure events {FigureEvents.Calls}"));
 }
 
+static (double Ms, double Bytes) Time(Action step)
+{
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    var total = Stopwatch.StartNew();
+    for (var i = 0; i < Steps; i++)
+    {
+        step();
+    }
+    total.Stop();
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    return (total.Elapsed.TotalMilliseconds / Steps, (double)bytes / Steps);
+}
+
+static World PhysicsScene(int bodies, int characters, int scale)
+{
+    var spread = MathF.Sqrt(scale);
+    var world = new World(new WorldOptions { Seed = 3 });
+    world.Scenes.Register("Physics", scene =>
+    {
+        var floor = scene.Add("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60 * spread, 1, 60 * spread);
+        for (var i = 0; i < 4; i++)
+        {
+            var wall = scene.Add("Wall" + i);
+            var angle = i * 90f;
+            wall.Transform.Position = Vector3.Transform(new Vector3(0, 1.5f, 14 * spread), Rotation.Euler(0, angle, 0));
+            wall.Transform.Rotation = Rotation.Euler(0, angle, 0);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(30 * spread, 3, 1);
+        }
+        for (var i = 0; i < 6 * scale; i++)
+        {
+            var zone = scene.Add("Zone" + i);
+            zone.Transform.Position = new Vector3((-10 + (i % 6 * 4)) * spread, 0.5f, -8 * spread + (i / 6 * 4));
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(3, 1, 3);
+            box.IsTrigger = true;
+            zone.AddComponent<Counter>();
+        }
+        var random = new GameRandom(11);
+        for (var i = 0; i < bodies; i++)
+        {
+            var o = scene.Add("Body" + i);
+            o.Transform.Position = new Vector3(random.Range(-6f, 6f) * spread, 1f + (i / scale * 0.15f), random.Range(-6f, 6f) * spread);
+            switch (i % 3)
+            {
+                case 0:
+                    o.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.5f, 0.7f);
+                    break;
+                case 1:
+                    o.AddComponent<SphereCollider>().Radius = 0.3f;
+                    break;
+                default:
+                    var cap = o.AddComponent<CapsuleCollider>();
+                    cap.Radius = 0.2f;
+                    cap.Height = 0.8f;
+                    break;
+            }
+            o.AddComponent<Rigidbody>().Mass = 1f + (i % 4);
+            if (i % 10 == 0)
+            {
+                o.AddComponent<Counter>();
+            }
+        }
+        for (var i = 0; i < characters; i++)
+        {
+            var o = scene.Add("Character" + i);
+            var a = i * MathF.Tau / characters;
+            o.Transform.Position = new Vector3(MathF.Cos(a) * 10f, 0.05f, MathF.Sin(a) * 10f);
+            var cc = o.AddComponent<CharacterController>();
+            cc.Radius = 0.35f;
+            cc.Height = 1.6f;
+            cc.Center = new Vector3(0, 0.8f, 0);
+            o.AddComponent<Wanderer>().Phase = a;
+        }
+    });
+    world.Start("Physics");
+    return world;
+}
+
 void Report(string what, int warmup, Action step)
 {
     for (var i = 0; i < warmup; i++)
@@ -212,6 +260,8 @@ internal sealed class Counter : Component
 
 internal sealed class Wanderer : Component
 {
+    public static long Moves;
+    public static TimeSpan MoveTime;
     public float Phase;
     private CharacterController _cc = null!;
 
@@ -220,7 +270,10 @@ internal sealed class Wanderer : Component
     protected override void OnFrame()
     {
         var a = Phase + (Time.Time * 0.5f);
+        var start = Stopwatch.GetTimestamp();
         _cc.SimpleMove(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 3f);
+        MoveTime += Stopwatch.GetElapsedTime(start);
+        Moves++;
     }
 }
 

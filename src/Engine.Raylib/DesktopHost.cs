@@ -118,6 +118,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Draw calls of the last frame (3D and UI).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles of the scene submitted in the last frame.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Runs until the window closes, the frame limit is reached or the screenshot is written.</summary>
     public void Run()
     {
@@ -222,6 +225,7 @@ public sealed class DesktopHost : IDisposable
         ui.Invalidate();
         _ui.Draw(ui, _area.X, _area.Y, _area.Height);
         DrawCalls = _scene.DrawCalls + _ui.DrawCalls;
+        Triangles = _scene.Triangles;
         if (_pendingShot != null)
         {
             Screenshot(_pendingShot);

@@ -31,6 +31,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ETexture _shadowTexture = ProceduralTextures.Radial(EColor.White, EColor.White.WithAlpha(0f));
     private readonly EMesh _particleCube = Primitives.Box(1f);
     private readonly RTexture _white;
+    private readonly Dictionary<Rendering.Material, Batch> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Batch> _liveBatches = [];
+    private bool _batching;
+    private readonly List<Rendering.Material> _staleBatches = [];
     private readonly List<EMesh> _staleMeshes = [];
     private readonly List<ETexture> _staleTextures = [];
     private long _frame;
@@ -59,6 +63,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (meshes, shadows, particles, line batches).</summary>
     public int DrawCalls { get; private set; }
 
+    private Vector3 _eye;
+    private float _fieldOfView = 60f;
+
+    /// <summary>Triangles submitted in the last frame.</summary>
+    public int Triangles { get; private set; }
+
     public static Vector3 ToRay(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     public static RColor ToRay(EColor c) => new(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
@@ -67,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(RenderWorld rw, Camera? camera, int x, int y, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         if (camera == null)
         {
             DrawRectangle(x, y, width, height, new RColor(20, 24, 32, 255));
@@ -84,6 +95,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var t = camera.Transform;
         var pos = t.Position;
+        _eye = pos;
+        _fieldOfView = camera.FieldOfView;
         var cam = new Camera3D
         {
             Position = ToRay(pos),
@@ -109,6 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _transparent.Clear();
         var renderers = rw.MeshRenderers;
+        _batching = true;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -123,6 +137,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             DrawRenderer(r);
         }
+        _batching = false;
+        DrawBatches();
 
         // Shadows and see-through things after the solids, without writing depth.
         Rlgl.DisableDepthMask();
@@ -162,6 +178,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mesh = r.Mesh!;
         var world = r.Transform.LocalToWorld;
+        if (mesh.HasLevelsOfDetail)
+        {
+            mesh = mesh.ForScreenSize(mesh.ScreenSize(world, _eye, _fieldOfView));
+        }
+        if (_batching && Batchable(r, mesh))
+        {
+            AddToBatch(r.GetSharedMaterial(0), mesh, world);
+            return;
+        }
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var m = r.GetSharedMaterial(s);
@@ -176,6 +201,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
+        DrawPrepared(entry.Parts[subMesh], world * Mirror, color, texture, uvOffset, uvScale, unlit, doubleSided);
+        Triangles += entry.Parts[subMesh].TriangleCount;
+    }
+
+    /// <summary>Draws an uploaded mesh with a model matrix already in raylib's space.</summary>
+    private void DrawPrepared(RMesh part, Matrix4x4 model, EColor color, ETexture? texture, Vector2 uvOffset, Vector2 uvScale, bool unlit, bool doubleSided)
+    {
         var u = unlit ? 1f : 0f;
         if (u != _lastUnlit)
         {
@@ -194,12 +226,163 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DisableBackfaceCulling();
         }
-        DrawMesh(entry.Parts[subMesh], _material, Matrix4x4.Transpose(world * Mirror));
+        DrawMesh(part, _material, Matrix4x4.Transpose(model));
         if (doubleSided)
         {
             Rlgl.EnableBackfaceCulling();
         }
         DrawCalls++;
+    }
+
+    // ---- Batches ----
+
+    // Under a software GL each draw call costs about as much as a few hundred triangles, and a
+    // figure is some forty small parts. Small solid parts sharing a material are put into world
+    // space here and drawn as one mesh, lit the same as one by one.
+    private const int BatchTriangles = 600;
+    private const int BatchVertices = ushort.MaxValue;
+
+    private sealed class Batch(Rendering.Material material)
+    {
+        public readonly Rendering.Material Material = material;
+        public readonly List<(EMesh Mesh, Matrix4x4 World)> Items = [];
+        public RMesh Mesh;
+        public int Capacity;
+        public long LastUsed;
+    }
+
+    private static bool Batchable(MeshRenderer r, EMesh mesh) =>
+        mesh.SubMeshCount == 1 && mesh.Colors == null && mesh.VertexCount <= BatchVertices
+        && mesh.GetTriangles(0).Length <= BatchTriangles * 3 && r.MaterialCount >= 1;
+
+    private void AddToBatch(Rendering.Material material, EMesh mesh, in Matrix4x4 world)
+    {
+        if (!_batches.TryGetValue(material, out var batch))
+        {
+            batch = new Batch(material);
+            _batches[material] = batch;
+        }
+        if (batch.Items.Count == 0)
+        {
+            _liveBatches.Add(batch);
+            batch.LastUsed = _frame;
+        }
+        batch.Items.Add((mesh, world));
+    }
+
+    private void DrawBatches()
+    {
+        foreach (var batch in _liveBatches)
+        {
+            var material = batch.Material;
+            var items = batch.Items;
+            if (items.Count == 1)
+            {
+                DrawEngineMesh(items[0].Mesh, 0, items[0].World, material.Color, material.MainTexture, material.MainTextureOffset, material.MainTextureScale, material.Unlit, material.DoubleSided);
+                items.Clear();
+                continue;
+            }
+            var start = 0;
+            while (start < items.Count)
+            {
+                var vertices = 0;
+                var triangles = 0;
+                var end = start;
+                while (end < items.Count && vertices + items[end].Mesh.VertexCount <= BatchVertices
+                    && triangles + (items[end].Mesh.GetTriangles(0).Length / 3) <= BatchVertices * 2)
+                {
+                    vertices += items[end].Mesh.VertexCount;
+                    triangles += items[end].Mesh.GetTriangles(0).Length / 3;
+                    end++;
+                }
+                DrawMerged(batch, material, start, end, vertices, triangles);
+                start = end;
+            }
+            items.Clear();
+        }
+        _liveBatches.Clear();
+    }
+
+    private void DrawMerged(Batch batch, Rendering.Material material, int start, int end, int vertices, int triangles)
+    {
+        if (vertices > batch.Capacity || triangles > batch.Capacity * 2)
+        {
+            Grow(batch, Math.Max(vertices, (triangles + 1) / 2));
+        }
+        var m = batch.Mesh;
+        var pos = new Span<Vector3>(m.Vertices, vertices);
+        var nrm = new Span<Vector3>(m.Normals, vertices);
+        var uvs = new Span<Vector2>(m.TexCoords, vertices);
+        var idx = new Span<ushort>(m.Indices, triangles * 3);
+        var v = 0;
+        var t = 0;
+        var cull = !material.DoubleSided;
+        var eye = ToRay(_eye);
+        for (var i = start; i < end; i++)
+        {
+            var (mesh, world) = batch.Items[i];
+            var model = world * Mirror;
+            Matrix4x4.Invert(model, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var src = mesh.Vertices;
+            var srcN = mesh.Normals;
+            var srcUv = mesh.UV;
+            for (var k = 0; k < src.Length; k++)
+            {
+                pos[v + k] = Vector3.Transform(src[k], model);
+                nrm[v + k] = Vector3.TransformNormal(k < srcN.Length ? srcN[k] : Vector3.UnitY, normalMatrix);
+                uvs[v + k] = k < srcUv.Length ? srcUv[k] : Vector2.Zero;
+            }
+            // Reversed, as for single meshes: the mirror turns the engine's fronts into GL's backs.
+            // The vertices are in view already, so triangles facing away are left out here rather
+            // than handed to GL only to be culled: a software GL spends as long on those.
+            var tris = mesh.GetTriangles(0);
+            for (var k = 0; k + 2 < tris.Length; k += 3)
+            {
+                var i0 = v + tris[k];
+                var i1 = v + tris[k + 2];
+                var i2 = v + tris[k + 1];
+                if (cull)
+                {
+                    var p0 = pos[i0];
+                    if (Vector3.Dot(Vector3.Cross(pos[i1] - p0, pos[i2] - p0), eye - p0) < 0f)
+                    {
+                        continue;
+                    }
+                }
+                idx[t++] = (ushort)i0;
+                idx[t++] = (ushort)i1;
+                idx[t++] = (ushort)i2;
+            }
+            v += src.Length;
+        }
+        Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexVertices], m.Vertices, vertices * sizeof(Vector3), 0);
+        Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexNormals], m.Normals, vertices * sizeof(Vector3), 0);
+        Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexTexCoords], m.TexCoords, vertices * sizeof(Vector2), 0);
+        Rlgl.UpdateVertexBufferElements(m.VboId[RMesh.VboIdIndexIndices], m.Indices, t * sizeof(ushort), 0);
+        var drawn = m;
+        drawn.VertexCount = vertices;
+        drawn.TriangleCount = t / 3;
+        DrawPrepared(drawn, Matrix4x4.Identity, material.Color, material.MainTexture, material.MainTextureOffset, material.MainTextureScale, material.Unlit, material.DoubleSided);
+        Triangles += t / 3;
+    }
+
+    private static void Grow(Batch batch, int needed)
+    {
+        if (batch.Capacity > 0)
+        {
+            UnloadMesh(batch.Mesh);
+        }
+        // Room for the vertices and, at two triangles a vertex, the triangles of a full batch.
+        var capacity = Math.Min(BatchVertices, Math.Max(1024, (int)BitOperations.RoundUpToPowerOf2((uint)needed)));
+        var m = new RMesh(capacity, capacity * 2);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        UploadMesh(ref m, true);
+        batch.Mesh = m;
+        batch.Capacity = capacity;
     }
 
     private void DrawParticles(RenderWorld rw)
@@ -258,6 +441,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.End();
             DrawCalls++;
+            Triangles += segments * 2;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -447,6 +631,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _staleTextures.Add(tex);
             }
         }
+        _staleBatches.Clear();
+        foreach (var (material, batch) in _batches)
+        {
+            if (frame - batch.LastUsed > Unused)
+            {
+                _staleBatches.Add(material);
+            }
+        }
+        foreach (var material in _staleBatches)
+        {
+            if (_batches[material].Capacity > 0)
+            {
+                UnloadMesh(_batches[material].Mesh);
+            }
+            _batches.Remove(material);
+        }
         foreach (var tex in _staleTextures)
         {
             if (_textures[tex].Version >= 0)
@@ -464,6 +664,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Free(e);
         }
         _meshes.Clear();
+        foreach (var b in _batches.Values)
+        {
+            if (b.Capacity > 0)
+            {
+                UnloadMesh(b.Mesh);
+            }
+        }
+        _batches.Clear();
         foreach (var e in _textures.Values)
         {
             if (e.Version >= 0)

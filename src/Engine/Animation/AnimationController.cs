@@ -33,6 +33,7 @@ public sealed class AnimationController : Component
     private float _fadeElapsed;
     private float _speed = 1f;
     private int _generation;
+    private Sampled _last;
     internal bool Registered;
     internal bool Listed;
 
@@ -281,6 +282,13 @@ public sealed class AnimationController : Component
         {
             return;
         }
+        // A paused, settled animation gives the same pose again: keep the one on the joints.
+        var now = new Sampled(_rig, _state, _time, _from, _fromTime, _fadeElapsed, _fade);
+        if (now == _last && _rig.HoldsLastPose())
+        {
+            return;
+        }
+        _last = now;
         _pose.CopyFrom(_rig.BindPose);
         _state.Clip.Sample(ClipTime(_state.Clip, _time), _pose);
         if (_from != null && _fade > 0f)
@@ -293,6 +301,8 @@ public sealed class AnimationController : Component
         }
         _rig.Apply(_pose);
     }
+
+    private readonly record struct Sampled(Rig? Rig, AnimationState? State, float Time, AnimationState? From, float FromTime, float FadeElapsed, float Fade);
 
     private static float ClipTime(AnimationClip clip, float time) =>
         clip.Loop ? time % clip.Duration : MathF.Min(time, clip.Duration);

@@ -42,10 +42,12 @@ public sealed class Pose
 public sealed class Rig
 {
     private readonly Core.Transform[] _joints;
+    private readonly int[] _applied;
 
     public Rig(IReadOnlyList<Core.Transform> joints)
     {
         _joints = [.. joints];
+        _applied = new int[_joints.Length];
         BindPose = new Pose(_joints.Length);
         for (var i = 0; i < _joints.Length; i++)
         {
@@ -75,6 +77,20 @@ public sealed class Rig
         for (var i = 0; i < _joints.Length; i++)
         {
             _joints[i].SetLocalPositionAndRotation(pose.Positions[i], pose.Rotations[i]);
+            _applied[i] = _joints[i].LocalVersion;
         }
+    }
+
+    /// <summary>Whether no joint has been written since the last pose was applied.</summary>
+    internal bool HoldsLastPose()
+    {
+        for (var i = 0; i < _joints.Length; i++)
+        {
+            if (_joints[i].LocalVersion != _applied[i])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

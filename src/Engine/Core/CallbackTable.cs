@@ -11,9 +11,11 @@ internal enum Callbacks
     Physics = 2,
     Late = 4,
     Pause = 8,
+    Triggers = 16,
+    Contacts = 32,
 }
 
-/// <summary>Which per-frame callbacks a component type overrides, so the loop calls only those.</summary>
+/// <summary>Which callbacks a component type overrides, so the loop and the physics call only those.</summary>
 internal static class CallbackTable
 {
     private static readonly ConcurrentDictionary<Type, Callbacks> Cache = new();
@@ -38,6 +40,14 @@ internal static class CallbackTable
         if (Overrides(type, "OnAppPause"))
         {
             result |= Callbacks.Pause;
+        }
+        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"))
+        {
+            result |= Callbacks.Triggers;
+        }
+        if (Overrides(type, "OnContactEnter") || Overrides(type, "OnContactStay") || Overrides(type, "OnContactExit"))
+        {
+            result |= Callbacks.Contacts;
         }
         return result;
     }

@@ -34,6 +34,11 @@ public abstract class Component
     internal int RoutineCount;
     internal bool InFrameList;
 
+    /// <summary>The callbacks this component's type overrides.</summary>
+    internal readonly Callbacks Handles;
+
+    protected Component() => Handles = CallbackTable.For(GetType());
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Object { get; internal set; } = null!;
 

@@ -21,6 +21,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private int _ownVersion;
 
     internal Transform(SceneObject owner)
     {
@@ -34,7 +35,11 @@ public sealed class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Changes every time the world pose of this transform changes, by a write here or above.</summary>
-    public int Version { get; private set; }
+    /// <remarks>The sum of the write counts up the chain, so a write costs nothing below it.</remarks>
+    public int Version => Parent == null ? _ownVersion : unchecked(_ownVersion + Parent.Version);
+
+    /// <summary>Changes with every write to this transform itself, not to those above it.</summary>
+    internal int LocalVersion => _ownVersion;
 
     public Transform Root
     {
@@ -292,9 +297,12 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var lossy = LossyScale;
+        var version = Version;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        // The new chain may sum to an old value; start from the old one so the change shows.
+        _ownVersion = unchecked(version - (parent?.Version ?? 0));
         // A tree taken out of its parent stays in the scene it was in.
         Object.OwnScene = parent == null ? scene : null;
         if (keepWorldPose)
@@ -322,11 +330,22 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        _ownVersion = unchecked(_ownVersion + 1);
+        Invalidate();
+    }
+
+    // A dirty transform has only dirty ones below it (a refresh cleans the chain above first), so
+    // a subtree already dirty is not walked again.
+    private void Invalidate()
+    {
+        if (_worldDirty)
+        {
+            return;
+        }
         _worldDirty = true;
         foreach (var c in _children)
         {
-            c.MarkDirty();
+            c.Invalidate();
         }
     }
 

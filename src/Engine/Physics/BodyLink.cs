@@ -9,7 +9,8 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     public readonly PhysicsWorld Physics = physics;
     public readonly SceneObject Object = obj;
     public readonly RigidBody Body = body;
-    public readonly int Id = id;
+    /// <summary>Order of going live; a body parked and taken up again gets a new one.</summary>
+    public int Id = id;
     public readonly List<Collider> Colliders = [];
     public Rigidbody? Rigidbody;
     public bool IsTrigger;
@@ -20,6 +21,10 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
 
     /// <summary>The transform version the body pose was last taken from or written to.</summary>
     public int Version = int.MinValue;
+
+    /// <summary>Which of trigger and contact callbacks the object's components take, as of step <see cref="ReceiversStamp"/>.</summary>
+    public Callbacks Receivers;
+    public int ReceiversStamp;
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 

@@ -104,6 +104,15 @@ public sealed class CharacterController : Collider
         {
             _fallSpeed = 0f;
         }
+        if (motion.LengthSquared() <= 1e-12f)
+        {
+            // Nothing to sweep: a still controller touches nothing new this move.
+            IsGrounded = false;
+            HitSides = false;
+            Velocity = Vector3.Zero;
+            _ownVersion = t.Version;
+            return;
+        }
         var scale = Vector3.Abs(t.LossyScale);
         var (r, half) = Dimensions(scale);
         var offset = Center * scale;
@@ -152,7 +161,8 @@ public sealed class CharacterController : Collider
             else
             {
                 var flat = new Vector3(rest.X, 0f, rest.Z);
-                if (!stepped && n.Y > -0.1f && StepOffset > 0f && flat.LengthSquared() > 1e-10f && TryStep(physics, link, r, half, ref pos, flat, cosSlope))
+                if (!stepped && n.Y > -0.1f && StepOffset > 0f && flat.LengthSquared() > 1e-10f
+                    && MayStep(physics, pos, r, half, rest, n, flat) && TryStep(physics, link, r, half, ref pos, flat, cosSlope))
                 {
                     stepped = true;
                     grounded = true;
@@ -184,6 +194,20 @@ public sealed class CharacterController : Collider
         // Rays and triggers see the new place before the next physics step.
         link.Body.Position = t.Position;
         link.Version = t.Version;
+    }
+
+    // The step-up probe costs three sweeps, so it runs only when the obstacle might be a ledge: it was
+    // touched no higher than a step above the feet, and sliding along it would lose most of the way.
+    private bool MayStep(PhysicsWorld physics, Vector3 pos, float r, float half, Vector3 rest, Vector3 n, Vector3 flat)
+    {
+        var feet = pos.Y - half - r;
+        if (physics.LastSweepPoint.Y - feet > StepOffset + SkinWidth)
+        {
+            return false;
+        }
+        var slid = rest - (n * Vector3.Dot(rest, n));
+        var slidFlat = new Vector3(slid.X, 0f, slid.Z);
+        return slidFlat.LengthSquared() < 0.25f * flat.LengthSquared();
     }
 
     private bool TryStep(PhysicsWorld physics, BodyLink link, float r, float half, ref Vector3 pos, Vector3 flat, float cosSlope)

@@ -27,6 +27,8 @@ public abstract class Collider : Core.Component
             if (_isTrigger != value)
             {
                 _isTrigger = value;
+                // A body parked while hidden was made for the other kind.
+                Parked?.Physics.Discard(this);
                 Physics?.Reshape(this, kindChanged: true);
             }
         }
@@ -62,6 +64,13 @@ public abstract class Collider : Core.Component
 
     internal BodyLink? Link;
     internal RigidBodyShape? Shape;
+
+    /// <summary>The body and shape kept from when this collider was last hidden, for showing it again.</summary>
+    internal BodyLink? Parked;
+    internal RigidBodyShape? ParkedShape;
+
+    /// <summary>The object's scale the shape was built for.</summary>
+    internal Vector3 ShapeScale;
     internal PhysicsWorld? Physics;
     internal int Id;
 
@@ -78,6 +87,7 @@ public abstract class Collider : Core.Component
     internal RigidBodyShape BuildShape()
     {
         var scale = Vector3.Abs(Object.Transform.LossyScale);
+        ShapeScale = scale;
         var shape = CreateShape(scale);
         if (_center != Vector3.Zero)
         {
@@ -86,12 +96,20 @@ public abstract class Collider : Core.Component
         return shape;
     }
 
-    /// <summary>Rebuilds the shape after a change of size or centre; what it touches carries on.</summary>
-    protected void Rebuild() => Physics?.Reshape(this, kindChanged: false);
+    /// <summary>Rebuilds the shape after a change of size or centre; what it touches carries on, a parked body is let go.</summary>
+    protected void Rebuild()
+    {
+        Parked?.Physics.Discard(this);
+        Physics?.Reshape(this, kindChanged: false);
+    }
 
     protected override void OnShown() => PhysicsWorld.Of(World).Attach(this);
 
-    protected override void OnHidden() => Physics?.Detach(this);
+    // A hidden collider keeps its body and shape aside, so showing it again (a pooled bullet, a
+    // blinking hazard) builds nothing.
+    protected override void OnHidden() => Physics?.Detach(this, park: true);
+
+    protected override void OnDestroy() => Parked?.Physics.Discard(this);
 }
 
 /// <summary>A box of <see cref="Size"/> (full extents), scaled by the object's scale.</summary>

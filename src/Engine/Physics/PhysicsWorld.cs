@@ -24,6 +24,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 {
     public const int AllLayers = -1;
 
+    // Slack on the sweep's box, so a capsule resting a skin away still meets what it rests on.
+    private const float SweepMargin = 1e-3f;
+
     private const string EnterTrigger = "OnTriggerEnter";
     private const string StayTrigger = "OnTriggerStay";
     private const string ExitTrigger = "OnTriggerExit";
@@ -43,8 +46,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private readonly List<Pending> _events = [];
     private List<Pair> _now = [];
     private List<Pair> _before = [];
-    private HashSet<long> _nowKeys = [];
-    private HashSet<long> _beforeKeys = [];
+    private readonly HashSet<long> _nowKeys = [];
+    private long[] _sortKeys = new long[64];
+    private int[] _sortPlaces = new int[64];
+    private List<Pair> _spare = [];
+    private int _stamp;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly DynamicTree.RayCastFilterPost _rayPick;
@@ -53,6 +59,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private float _bestLambda;
     private int _bestId;
     private JVector _bestNormal;
+    private JVector _bestPoint;
+    private Vector3 _sweepMin;
+    private Vector3 _sweepMax;
     private int _queryMask;
     private bool _queryTriggers;
     private BodyLink? _querySelf;
@@ -96,7 +105,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Time spent inside the solver's own step so far, to tell it apart from the rest of a step.</summary>
+    public TimeSpan SolverTime { get; private set; }
+
     internal JWorld Solver => _world;
+
+    /// <summary>Where the last capsule sweep that hit touched, on the capsule at the start of the sweep.</summary>
+    internal Vector3 LastSweepPoint { get; private set; }
 
     // ---- Collision matrix ----
 
@@ -131,10 +146,27 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         c.Id = ++_nextId;
         if (!c.IsTrigger && c is not CharacterController && _bodies.TryGetValue(c.Object, out var shared))
         {
+            Discard(c);
             AddShape(shared, c);
             shared.Rigidbody!.RefreshMass(shared.Body);
             return;
         }
+        if (c.Parked is { } parked && c.ParkedShape is { } kept && c.ShapeScale == Vector3.Abs(c.Object.Transform.LossyScale))
+        {
+            c.Parked = null;
+            c.ParkedShape = null;
+            parked.Id = ++_nextId;
+            parked.Moved = false;
+            parked.Body.MotionType = parked.IsController ? MotionType.Kinematic : MotionType.Static;
+            TakePose(parked);
+            parked.Body.AddShape(kept);
+            c.Shape = kept;
+            c.Link = parked;
+            parked.Colliders.Add(c);
+            _links.Add(parked);
+            return;
+        }
+        Discard(c);
         var body = _world.CreateRigidBody();
         body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
         body.AffectedByGravity = false;
@@ -149,7 +181,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         _links.Add(link);
     }
 
-    internal void Detach(Collider c)
+    internal void Detach(Collider c, bool park = false)
     {
         if (c.Physics != this || c.Link == null)
         {
@@ -157,7 +189,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         DropPairs(c);
         c.Epoch++;
-        DetachShape(c);
+        DetachShape(c, park);
     }
 
     /// <summary>
@@ -180,11 +212,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
     }
 
-    private void DetachShape(Collider c)
+    private void DetachShape(Collider c, bool park = false)
     {
         var link = c.Link!;
         link.Colliders.Remove(c);
-        if (link.Rigidbody == null)
+        if (link.Rigidbody == null && park && c.Shape != null)
+        {
+            // Shapeless and static, the body costs the solver nothing until the collider is back.
+            DropJoints(link);
+            _links.Remove(link);
+            link.Body.RemoveShape(c.Shape);
+            link.Body.MotionType = MotionType.Static;
+            c.Parked = link;
+            c.ParkedShape = c.Shape;
+        }
+        else if (link.Rigidbody == null)
         {
             RemoveLink(link);
         }
@@ -279,7 +321,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         link.Colliders.Add(c);
     }
 
-    private void RemoveLink(BodyLink link)
+    /// <summary>Lets go of the body kept for a hidden collider.</summary>
+    internal void Discard(Collider c)
+    {
+        if (c.Parked is { } parked && parked.Physics == this)
+        {
+            if (parked.Body.IsValid)
+            {
+                _world.Remove(parked.Body);
+            }
+        }
+        c.Parked = null;
+        c.ParkedShape = null;
+    }
+
+    private void DropJoints(BodyLink link)
     {
         foreach (var hinge in _hinges)
         {
@@ -288,6 +344,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 DropJoint(hinge);
             }
         }
+    }
+
+    private void RemoveLink(BodyLink link)
+    {
+        DropJoints(link);
         _links.Remove(link);
         if (link.Body.IsValid)
         {
@@ -328,7 +389,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
         }
 
+        var solverStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
+        SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(solverStart);
 
         for (var i = 0; i < _links.Count; i++)
         {
@@ -429,22 +492,42 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         public Vector3 Normal; // from B towards A
     }
 
-    // Insertion sort: the pairs come out nearly in order step after step, and List.Sort would
-    // allocate a comparison delegate every call.
-    private static void SortByKey(List<Pair> pairs)
+    // Sorted through parallel arrays of keys and places: the sort of primitive keys neither
+    // allocates nor depends on how nearly ordered the pairs come in, and it moves 12 bytes a pair
+    // rather than the pair itself.
+    private void SortByKey()
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
-        for (var i = 1; i < span.Length; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
+        var n = span.Length;
+        if (n < 2)
         {
-            var p = span[i];
-            var j = i - 1;
-            while (j >= 0 && span[j].Key > p.Key)
-            {
-                span[j + 1] = span[j];
-                j--;
-            }
-            span[j + 1] = p;
+            return;
         }
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
+            _sortPlaces = new int[_sortKeys.Length];
+        }
+        var keys = _sortKeys.AsSpan(0, n);
+        var places = _sortPlaces.AsSpan(0, n);
+        var sorted = true;
+        for (var i = 0; i < n; i++)
+        {
+            keys[i] = span[i].Key;
+            places[i] = i;
+            sorted &= i == 0 || keys[i - 1] < keys[i];
+        }
+        if (sorted)
+        {
+            return;
+        }
+        keys.Sort(places);
+        _spare.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            _spare.Add(span[places[i]]);
+        }
+        (_now, _spare) = (_spare, _now);
     }
 
     private struct Pending
@@ -478,7 +561,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             var p = _before[i];
             if (p.A == c || p.B == c)
             {
-                _beforeKeys.Remove(p.Key);
                 _before.RemoveAt(i);
             }
         }
@@ -594,23 +676,76 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private void Diff()
     {
-        // Tree and hash-set order differ from run to run; events go out in collider order.
-        SortByKey(_now);
-        foreach (var p in _now)
+        // Tree and hash-set order differ from run to run; events go out in collider order. Both
+        // lists are sorted by key, so one walk through each tells enter, stay and exit apart.
+        // Every pair is tracked, so a receiver added later still sees the right kind of event, but
+        // only pairs with a receiver on either side are queued.
+        _stamp++;
+        SortByKey();
+        var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
+        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_before);
+        var j = 0;
+        for (var i = 0; i < now.Length; i++)
         {
-            _events.Add(new Pending { Pair = p, Kind = _beforeKeys.Contains(p.Key) ? Kind.Stay : Kind.Enter });
+            ref var p = ref now[i];
+            while (j < before.Length && before[j].Key < p.Key)
+            {
+                j++;
+            }
+            if (Wanted(p))
+            {
+                var stay = j < before.Length && before[j].Key == p.Key;
+                _events.Add(new Pending { Pair = p, Kind = stay ? Kind.Stay : Kind.Enter });
+            }
         }
-        foreach (var p in _before)
+        j = 0;
+        for (var i = 0; i < before.Length; i++)
         {
-            if (!_nowKeys.Contains(p.Key))
+            ref var p = ref before[i];
+            while (j < now.Length && now[j].Key < p.Key)
+            {
+                j++;
+            }
+            if ((j == now.Length || now[j].Key != p.Key) && Wanted(p))
             {
                 _events.Add(new Pending { Pair = p, Kind = Kind.Exit });
             }
         }
         (_before, _now) = (_now, _before);
-        (_beforeKeys, _nowKeys) = (_nowKeys, _beforeKeys);
         _now.Clear();
         _nowKeys.Clear();
+    }
+
+    private bool Wanted(in Pair p)
+    {
+        var kind = p.Trigger ? Callbacks.Triggers : Callbacks.Contacts;
+        return (ReceiversOf(p.A) & kind) != 0 || (ReceiversOf(p.B) & kind) != 0;
+    }
+
+    // Looked up once a step per body: a pile has several pairs a body.
+    private Callbacks ReceiversOf(Collider c)
+    {
+        if (c.Link is not { } link)
+        {
+            return Receives(c.Object);
+        }
+        if (link.ReceiversStamp != _stamp)
+        {
+            link.ReceiversStamp = _stamp;
+            link.Receivers = Receives(c.Object);
+        }
+        return link.Receivers;
+    }
+
+    private static Callbacks Receives(SceneObject obj)
+    {
+        var result = Callbacks.None;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            result |= comps[i].Handles;
+        }
+        return result & (Callbacks.Triggers | Callbacks.Contacts);
     }
 
     private void Dispatch()
@@ -853,13 +988,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         var orientation = JQuaternion.Identity;
         JVector pos = position;
         JVector dir = displacement;
+        var extent = new Vector3(radius, halfLength + radius, radius) + new Vector3(SweepMargin);
+        _sweepMin = Vector3.Min(position, position + displacement) - extent;
+        _sweepMax = Vector3.Max(position, position + displacement) + extent;
         ResetPick();
         _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, dir, 1f, _sweepFilter, _sweepPick,
             out _, out _, out _, out _, out _);
+
         _querySelf = null;
         var proxy = _best;
         var n = _bestNormal;
         var lambda = _bestLambda;
+        LastSweepPoint = _bestPoint;
         _best = null;
         if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink link)
         {
@@ -889,6 +1029,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         return true;
     }
 
+    private bool Overlaps(in JBoundingBox box) =>
+        box.Min.X <= _sweepMax.X && box.Max.X >= _sweepMin.X
+        && box.Min.Y <= _sweepMax.Y && box.Max.Y >= _sweepMin.Y
+        && box.Min.Z <= _sweepMax.Z && box.Max.Z >= _sweepMin.Z;
+
     private void ResetPick()
     {
         _best = null;
@@ -901,17 +1046,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     // visits them in, ties going to the older collider.
     private bool RayPick(DynamicTree.RayCastResult result)
     {
-        Consider(result.Entity, result.Lambda, result.Normal);
+        Consider(result.Entity, result.Lambda, result.Normal, default);
         return false;
     }
 
     private bool SweepPick(DynamicTree.SweepCastResult result)
     {
-        Consider(result.Entity, result.Lambda, result.Normal);
+        Consider(result.Entity, result.Lambda, result.Normal, result.PointA);
         return false;
     }
 
-    private void Consider(IDynamicTreeProxy? proxy, float lambda, JVector normal)
+    private void Consider(IDynamicTreeProxy? proxy, float lambda, JVector normal, JVector point)
     {
         if (proxy == null)
         {
@@ -924,6 +1069,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             _bestLambda = lambda;
             _bestId = id;
             _bestNormal = normal;
+            _bestPoint = point;
         }
     }
 
@@ -933,8 +1079,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         && (_queryMask & (1 << (link.Object.Layer & 31))) != 0
         && link.ColliderOf(s) is { CanTouch: true };
 
+    // The tree keeps enlarged boxes, so a capsule walking on a floor reaches the floor's exact test
+    // every sweep; the shape's own box, tested first, spares most of those.
     private bool SweepFilter(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && s.RigidBody.Tag is BodyLink link
+        proxy is RigidBodyShape s && Overlaps(s.WorldBoundingBox) && s.RigidBody.Tag is BodyLink link
         && link != _querySelf && !link.IsTrigger
         && (_querySelf == null || LayersCollide(_querySelf.Object.Layer, link.Object.Layer))
         && link.ColliderOf(s) is { CanTouch: true };

@@ -15,6 +15,7 @@ public sealed class Mesh
     private Vector2[] _uv = [];
     private Color[]? _colors;
     private readonly List<int[]> _subMeshes = [[]];
+    private (float MaxSize, Mesh Mesh)[] _details = [];
 
     public Mesh(string name = "Mesh")
     {
@@ -184,6 +185,42 @@ public sealed class Mesh
             m._subMeshes.Add((int[])s.Clone());
         }
         return m;
+    }
+
+    /// <summary>
+    /// Coarser stand-ins for this mesh, coarsest first: each is drawn instead while the mesh's
+    /// bounding sphere spans at most <c>MaxSize</c> of the screen height.
+    /// </summary>
+    public void SetLevelsOfDetail(params (float MaxSize, Mesh Mesh)[] details) => _details = [.. details];
+
+    public bool HasLevelsOfDetail => _details.Length > 0;
+
+    /// <summary>The mesh to draw when the bounding sphere spans <paramref name="screenSize"/> of the screen height.</summary>
+    public Mesh ForScreenSize(float screenSize)
+    {
+        for (var i = 0; i < _details.Length; i++)
+        {
+            if (screenSize <= _details[i].MaxSize)
+            {
+                return _details[i].Mesh;
+            }
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// The share of the screen height that this mesh's bounding sphere spans, drawn with
+    /// <paramref name="world"/> seen from <paramref name="eye"/> through a vertical field of view
+    /// of <paramref name="fieldOfView"/> degrees.
+    /// </summary>
+    public float ScreenSize(in Matrix4x4 world, Vector3 eye, float fieldOfView)
+    {
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        var radius = Bounds.Extents.Length() * MathF.Sqrt(scale);
+        var distance = Vector3.Distance(Vector3.Transform(Bounds.Center, world), eye);
+        var half = MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad);
+        return distance <= radius ? float.MaxValue : radius / (distance * half);
     }
 
     public override string ToString() => Name;

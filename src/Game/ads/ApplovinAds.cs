@@ -27,10 +27,18 @@ public sealed class ApplovinAds : IAd
     private bool _mrecCreated;
     private bool _mrecWanted;
 
+    // Made once: a load that keeps failing is retried for as long as the game runs.
+    private readonly Action _loadAppOpen;
+    private readonly Action _loadInterstitial;
+    private readonly Action _loadRewarded;
+
     public ApplovinAds(AdMgr host, MediationService service)
     {
         _host = host;
         _service = service;
+        _loadAppOpen = () => _service.AppOpen.Load(AppOpenAdUnitId);
+        _loadInterstitial = LoadInterstitial;
+        _loadRewarded = LoadRewardedAd;
     }
 
     internal MediationService Service => _service;
@@ -73,10 +81,12 @@ public sealed class ApplovinAds : IAd
         onCompleteInitAd?.Invoke();
     }
 
+    // A scheduled call rather than a routine, so a retry allocates nothing; the ad manager is
+    // never hidden, so it runs at the same time either way.
     private void Retry(ref int attempt, Action load)
     {
         attempt++;
-        _host.CallDeLayAction(RetryDelay(attempt), load);
+        _host.Schedule(load, RetryDelay(attempt));
     }
 
     public void InitializeAppOpen(Action OnHidden, Action<MediationAdInfo>? OnRevenuePaid)
@@ -102,7 +112,7 @@ public sealed class ApplovinAds : IAd
             appopenRetryAttempt = 0;
             AdMgr.LogEvent("AOA_ads_Show");
         };
-        ads.LoadFailed += (_, _) => Retry(ref appopenRetryAttempt, () => ads.Load(AppOpenAdUnitId));
+        ads.LoadFailed += (_, _) => Retry(ref appopenRetryAttempt, _loadAppOpen);
         ads.Load(AppOpenAdUnitId);
     }
 
@@ -122,7 +132,7 @@ public sealed class ApplovinAds : IAd
         {
             if (unit == InterstitialAdUnitId)
             {
-                Retry(ref interstitialRetryAttempt, LoadInterstitial);
+                Retry(ref interstitialRetryAttempt, _loadInterstitial);
             }
         };
         ads.DisplayFailed += (unit, _, _) =>
@@ -168,7 +178,7 @@ public sealed class ApplovinAds : IAd
             rewardedRetryAttempt = 0;
             AdMgr.LogEvent("Reward_Ads_Request");
         };
-        ads.LoadFailed += (_, _) => Retry(ref rewardedRetryAttempt, LoadRewardedAd);
+        ads.LoadFailed += (_, _) => Retry(ref rewardedRetryAttempt, _loadRewarded);
         ads.DisplayFailed += (_, _, _) =>
         {
             isShowingAds = false;

@@ -89,27 +89,58 @@ internal static class FigureKit
         return o;
     }
 
-    // Figures of one kind share their meshes; the keys are the shape and its sizes.
+    // Figures of one kind share their meshes; the keys are the shape and its sizes. Round parts come
+    // with coarser stand-ins for when they are small on screen: a figure in a challenge stands about
+    // a tenth of the screen tall, where a head needs 6 to 8 sides and an eye 3; the full mesh is kept
+    // for close-ups.
 
-    public static Mesh Sphere(float r) => Cached(("sphere", r, 0f, 0f, 1f), () => Primitives.Sphere(r, 20, 14));
+    private static readonly int[] DetailSides = [3, 4, 6, 8, 12, 16];
+
+    private static int Rings(int sides) => Math.Max(3, ((sides * 2) + 2) / 3);
+
+    private static int CapRings(int sides) => Math.Max(1, sides / 4);
+
+    public static Mesh Sphere(float r) =>
+        Cached(("sphere", r, 0f, 0f, 1f), () => Detailed(r, Primitives.Sphere(r, 20, 14), n => Primitives.Sphere(r, n, Rings(n))));
 
     public static Mesh Box(Vector3 size) => Cached(("box", size.X, size.Y, size.Z, 1f), () => Primitives.Box(size));
 
-    public static Mesh Cylinder(float r, float h) => Cached(("cylinder", r, h, 0f, 1f), () => Primitives.Cylinder(r, h, 18));
+    public static Mesh Cylinder(float r, float h) =>
+        Cached(("cylinder", r, h, 0f, 1f), () => Detailed(r, Primitives.Cylinder(r, h, 18), n => Primitives.Cylinder(r, h, n)));
 
-    public static Mesh Cone(float r, float h) => Cached(("cone", r, h, 0f, 1f), () => Primitives.Cone(r, h, 18));
+    public static Mesh Cone(float r, float h) =>
+        Cached(("cone", r, h, 0f, 1f), () => Detailed(r, Primitives.Cone(r, h, 18), n => Primitives.Cone(r, h, n)));
 
-    public static Mesh Capsule(float r, float h) => Cached(("capsule", r, h, 0f, 1f), () => Primitives.Capsule(r, h, 18, 6));
+    public static Mesh Capsule(float r, float h) =>
+        Cached(("capsule", r, h, 0f, 1f), () => Detailed(r, Primitives.Capsule(r, h, 18, 6), n => Primitives.Capsule(r, h, n, CapRings(n))));
 
     /// <summary>A capsule whose V covers only the shirt or trouser band of the outfit atlas.</summary>
     public static Mesh OutfitCapsule(float r, float h, bool shirt) =>
-        Cached(("outfit capsule", r, h, shirt ? 1f : 0f, 1f), () => Remap(Primitives.Capsule(r, h, 18, 6), shirt));
+        Cached(("outfit capsule", r, h, shirt ? 1f : 0f, 1f), () => Detailed(r, Remap(Primitives.Capsule(r, h, 18, 6), shirt), n => Remap(Primitives.Capsule(r, h, n, CapRings(n)), shirt)));
 
     public static Mesh OutfitSphere(float r, bool shirt) =>
-        Cached(("outfit sphere", r, 0f, shirt ? 1f : 0f, 1f), () => Remap(Primitives.Sphere(r, 20, 14), shirt));
+        Cached(("outfit sphere", r, 0f, shirt ? 1f : 0f, 1f), () => Detailed(r, Remap(Primitives.Sphere(r, 20, 14), shirt), n => Remap(Primitives.Sphere(r, n, Rings(n)), shirt)));
 
     public static Mesh OutfitCylinder(float r, float h, bool shirt) =>
-        Cached(("outfit cylinder", r, h, shirt ? 1f : 0f, 1f), () => Remap(Primitives.Cylinder(r, h, 18), shirt));
+        Cached(("outfit cylinder", r, h, shirt ? 1f : 0f, 1f), () => Detailed(r, Remap(Primitives.Cylinder(r, h, 18), shirt), n => Remap(Primitives.Cylinder(r, h, n), shirt)));
+
+    /// <summary>
+    /// The full mesh, given coarser ones of n sides made by <paramref name="make"/> for small sizes on
+    /// screen. A round outline of n sides strays from the circle by r(1 − cos(π/n)); each stand-in
+    /// is used while that stays under about a pixel at 960 px high.
+    /// </summary>
+    internal static Mesh Detailed(float r, Mesh mesh, Func<int, Mesh> make)
+    {
+        // Screen sizes are those of the bounding sphere, wider than the round outline itself.
+        var span = mesh.Bounds.Extents.Length() / MathF.Max(r, 1e-6f);
+        var details = new List<(float, Mesh)>();
+        foreach (var n in DetailSides)
+        {
+            details.Add((0.00042f * n * n * span, make(n)));
+        }
+        mesh.SetLevelsOfDetail([.. details]);
+        return mesh;
+    }
 
     public static Mesh Quad() => Cached(("quad", 1f, 0f, 0f, 1f), () => Primitives.Quad());
 
@@ -179,37 +210,39 @@ internal static class ExtraMeshes
     {
         lock (DomeLock)
         {
-            if (Domes.TryGetValue(radius, out var cached))
+            if (!Domes.TryGetValue(radius, out var mesh))
             {
-                return cached;
+                mesh = FigureKit.Detailed(radius, Build(radius, 20, 7), n => Build(radius, n, Math.Max(2, n / 3)));
+                Domes[radius] = mesh;
             }
-            const int Segments = 20;
-            const int Rings = 7;
-            var b = new MeshBuilder("Dome");
-            for (var r = 0; r <= Rings; r++)
-            {
-                var phi = MathF.PI * 0.5f * r / Rings;
-                for (var s = 0; s <= Segments; s++)
-                {
-                    var u = (float)s / Segments;
-                    var theta = 2f * MathF.PI * u;
-                    var n = new Vector3(-MathF.Cos(phi) * MathF.Sin(theta), MathF.Sin(phi), MathF.Cos(phi) * MathF.Cos(theta));
-                    b.Vertex(n * radius, n, new Vector2(u, 0.5f + (0.5f * r / Rings)));
-                }
-            }
-            for (var r = 0; r < Rings; r++)
-            {
-                for (var s = 0; s < Segments; s++)
-                {
-                    var a = (r * (Segments + 1)) + s;
-                    var c = a + Segments + 1;
-                    b.Triangle(a, c, a + 1);
-                    b.Triangle(a + 1, c, c + 1);
-                }
-            }
-            var mesh = b.ToMesh(fixWinding: true);
-            Domes[radius] = mesh;
             return mesh;
         }
+    }
+
+    private static Mesh Build(float radius, int segments, int rings)
+    {
+        var b = new MeshBuilder("Dome");
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = MathF.PI * 0.5f * r / rings;
+            for (var s = 0; s <= segments; s++)
+            {
+                var u = (float)s / segments;
+                var theta = 2f * MathF.PI * u;
+                var n = new Vector3(-MathF.Cos(phi) * MathF.Sin(theta), MathF.Sin(phi), MathF.Cos(phi) * MathF.Cos(theta));
+                b.Vertex(n * radius, n, new Vector2(u, 0.5f + (0.5f * r / rings)));
+            }
+        }
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = (r * (segments + 1)) + s;
+                var c = a + segments + 1;
+                b.Triangle(a, c, a + 1);
+                b.Triangle(a + 1, c, c + 1);
+            }
+        }
+        return b.ToMesh(fixWinding: true);
     }
 }

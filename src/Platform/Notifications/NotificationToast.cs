@@ -138,12 +138,14 @@ internal sealed class NotificationTicker : IFrameSystem
 {
     private readonly World _world;
     private readonly NotificationCenter _center;
+    private readonly Action _poll;
     private double _nextPoll;
 
     public NotificationTicker(World world, NotificationCenter center)
     {
         _world = world;
         _center = center;
+        _poll = center.Poll;
         center.Shown += Toast;
     }
 
@@ -154,7 +156,7 @@ internal sealed class NotificationTicker : IFrameSystem
             return;
         }
         _nextPoll = _world.Clock.RealTimeAsDouble + 1.0;
-        _world.InvokeGuarded(null, "notifications", _center.Poll);
+        _world.InvokeGuarded(null, "notifications", _poll);
     }
 
     private void Toast(ScheduledNotification n)

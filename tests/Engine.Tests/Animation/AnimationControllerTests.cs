@@ -148,6 +148,16 @@ public sealed class AnimationControllerTests
         world.Step(Frame);
         Assert.Equal(90f, arm.Transform.LocalEulerAngles.Z, 1);
         Assert.False(controller.IsInTransition);
+
+        // Paused, the pose is kept as it is, yet a joint written from outside is put back.
+        controller.Speed = 0f;
+        world.Step(Frame);
+        var version = arm.Transform.Version;
+        world.Step(Frame);
+        Assert.Equal(version, arm.Transform.Version);
+        arm.Transform.LocalRotation = Quaternion.Identity;
+        world.Step(Frame);
+        Assert.Equal(90f, arm.Transform.LocalEulerAngles.Z, 1);
     }
 }
 

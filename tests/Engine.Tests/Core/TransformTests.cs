@@ -88,6 +88,36 @@ public class TransformTests
     }
 
     [Fact]
+    public void WritesDownADirtyChainStillMoveEveryVersionAndPose()
+    {
+        // Root first, then each joint, as a pose is written: every level still sees every write.
+        var joints = new List<Transform> { new SceneObject("J0").Transform };
+        for (var i = 1; i < 6; i++)
+        {
+            var j = new SceneObject("J" + i).Transform;
+            j.SetParent(joints[^1], keepWorldPose: false);
+            j.LocalPosition = Vector3.UnitY;
+            joints.Add(j);
+        }
+        var leaf = joints[^1];
+        Near(new Vector3(0, 5, 0), leaf.Position);
+        var seen = new HashSet<int> { leaf.Version };
+        for (var i = 0; i < joints.Count; i++)
+        {
+            joints[i].LocalPosition += Vector3.UnitX;
+            Assert.True(seen.Add(leaf.Version));
+        }
+        Near(new Vector3(6, 5, 0), leaf.Position);
+
+        // A subtree moved under a parent whose chain sums lower still changes version.
+        var other = new SceneObject("Other").Transform;
+        var before = joints[3].Version;
+        joints[3].SetParent(other);
+        Assert.NotEqual(before, joints[3].Version);
+        Near(new Vector3(6, 5, 0), leaf.Position);
+    }
+
+    [Fact]
     public void Look_at_rotate_and_directions()
     {
         var t = new SceneObject().Transform;

@@ -178,6 +178,31 @@ public sealed class BodyAndQueryTests
     }
 
     [Fact]
+    public void ReceiverAddedDuringAContactHearsStayThenExitAndNeverEnter()
+    {
+        // Many balls on one floor, so the floor's pairs sit among the others; nobody listens at first.
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene);
+            for (var i = 0; i < 12; i++)
+            {
+                PhysicsKit.Ball(scene, "Ball" + i, new Vector3((i % 4) - 1.5f, 0.3f + (i / 4 * 0.6f), (i / 4) - 1f));
+            }
+        });
+        kit.Step(100);
+        var ball = kit.Get("Ball1");
+        var recorder = ball.AddComponent<Recorder>();
+        kit.Step(5);
+        Assert.Equal(0, recorder.Count("contact-enter"));
+        Assert.True(recorder.Count("contact-stay:Floor") >= 3, string.Join(",", recorder.Lines));
+
+        recorder.Lines.Clear();
+        ball.Transform.Position = new Vector3(30, 5, 0); // off the floor's edge, falling
+        kit.Step(3);
+        Assert.Equal(["contact-exit:Floor"], recorder.Lines);
+    }
+
+    [Fact]
     public void RayHitsNearestColliderUnderTheMaskSkippingTriggersUnlessAsked()
     {
         using var kit = new PhysicsKit(scene =>

@@ -103,6 +103,47 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void ColliderShownAgainEntersAfreshWithoutANewBodyAndTakesAScaleChange()
+    {
+        // A pooled bullet: shown where it is fired, hidden on a hit, several times over.
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Box(scene, "Zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: true).AddComponent<Recorder>();
+            scene.Add("Bullet").AddComponent<SphereCollider>().Radius = 0.1f;
+        });
+        var zone = kit.Get("Zone").GetComponent<Recorder>()!;
+        var bullet = kit.Get("Bullet");
+        kit.Step(1);
+        bullet.Transform.Position = new Vector3(5, 0, 0);
+        kit.Step(1);
+        var collider = bullet.GetComponent<SphereCollider>()!;
+        var body = collider.Link!.Body;
+        var bodies = kit.Physics.Solver.RigidBodies.Count;
+        for (var i = 0; i < 3; i++)
+        {
+            bullet.Show();
+            bullet.Transform.Position = new Vector3(0.1f * i, 0, 0);
+            kit.Step(2);
+            bullet.Hide();
+            kit.Step(1);
+        }
+        Assert.Equal(bodies, kit.Physics.Solver.RigidBodies.Count);
+        Assert.Same(body, collider.Link?.Body ?? collider.Parked?.Body);
+        // Each showing is a fresh enter; a hiding is no exit.
+        Assert.Equal(3, zone.Count("enter:Bullet"));
+        Assert.Equal(3, zone.Count("stay:Bullet"));
+        Assert.Equal(0, zone.Count("exit"));
+
+        // Scaled while hidden, it comes back at its new size: from 2.5 m off it reaches the zone.
+        bullet.Transform.LocalScale = new Vector3(20, 20, 20);
+        zone.Lines.Clear();
+        bullet.Show();
+        bullet.Transform.Position = new Vector3(2.5f, 0, 0);
+        kit.Step(2);
+        Assert.Equal(1, zone.Count("enter:Bullet"));
+    }
+
+    [Fact]
     public void LayersThatDoNotCollideNeitherTouchNorTrigger()
     {
         using var kit = new PhysicsKit(scene =>

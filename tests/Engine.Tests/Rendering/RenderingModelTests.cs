@@ -222,4 +222,24 @@ public class RenderingModelTests
         host.StepSeconds(0.3);
         Assert.False(fx.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(1f, 1f, "full")] // the eye inside the bounds
+    [InlineData(2f, 1f, "full")]
+    [InlineData(40f, 1f, "fine")]
+    [InlineData(400f, 1f, "coarse")]
+    [InlineData(40f, 4f, "full")] // scaled up, it covers more of the screen
+    public void Level_of_detail_follows_the_size_on_screen(float distance, float scale, string expected)
+    {
+        var full = Primitives.Sphere(1f, 24, 16);
+        full.Name = "full";
+        var fine = Primitives.Sphere(1f, 12, 8);
+        fine.Name = "fine";
+        var coarse = Primitives.Sphere(1f, 6, 4);
+        coarse.Name = "coarse";
+        full.SetLevelsOfDetail((0.02f, coarse), (0.2f, fine));
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(0f, 0f, distance);
+        Assert.Equal(expected, full.ForScreenSize(full.ScreenSize(world, Vector3.Zero, 60f)).Name);
+        Assert.Same(coarse, coarse.ForScreenSize(0f));
+    }
 }
