@@ -202,14 +202,6 @@ public static class Level1Builder
         follow.target = player.Transform;
     }
 
-    private static readonly Template Burst = new("Bomb burst", () =>
-    {
-        var o = new SceneObject("Bomb burst");
-        o.AddMesh(Primitives.Sphere(1.2f, 12, 8), Material.CreateUnlit(Palette.Amber.WithAlpha(0.7f)));
-        o.AddComponent<Pulse>().amount = 0.3f;
-        return o;
-    });
-
     private static void Bomb(SceneObject root, Vector2 at)
     {
         var o = Parts.Part(root, "Bomb", Primitives.Sphere(0.45f, 14, 10), new Material(BombColor), new Vector3(at.X, 0.45f, at.Y));
@@ -217,7 +209,7 @@ public static class Level1Builder
         var c = o.AddComponent<SphereCollider>();
         c.Radius = 0.5f;
         c.IsTrigger = true;
-        o.AddComponent<ObsBom>().effect = Burst;
+        o.AddComponent<ObsBom>();
     }
 
     private static void Hazard<T>(SceneObject root, string name, Vector2 at, Vector3 size, Color color) where T : Hazard, new()
