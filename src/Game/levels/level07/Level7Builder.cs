@@ -96,7 +96,8 @@ public static class Level7Builder
     {
         const float thickness = 0.14f;
         var start = layout.PointA.Z - 0.8f;
-        var end = layout.PointB.Z + 0.8f;
+        // The far end runs under the far dock's edge, so the walk ends on the dock.
+        var end = layout.PointB.Z - 0.2f;
         var length = end - start;
         var top = layout.PlankHeight;
         // Drawn only: the walker is carried by its own walk, and a fall must clear it.
@@ -118,7 +119,7 @@ public static class Level7Builder
             MainTexture = ProceduralTextures.Stripes(Color.White, new Color(0.85f, 0.8f, 0.74f), 6, vertical: false),
         };
         var post = new Material(PostColor);
-        float[] ends = [layout.PointA.Z - 0.8f - 2.2f, layout.PointB.Z + 0.8f + 2.2f];
+        float[] ends = [layout.PointA.Z - 0.8f - 2.2f, layout.PointB.Z - 0.4f + 2.2f];
         foreach (var z in ends)
         {
             Parts.Part(root, "Dock", Primitives.Box(new Vector3(3.4f, 0.3f, 4.4f)), dock, new Vector3(0f, top - 0.15f, z));
@@ -141,11 +142,11 @@ public static class Level7Builder
         {
             MainTexture = ProceduralTextures.TextDecal("FINISH", Color.White, Palette.Red),
         }, new Vector3(0f, top + 2.8f, far - 1f));
-        Parts.Part(root, "Finish mat", Primitives.Box(new Vector3(1.4f, 0.02f, 1f)), new Material(Color.White)
+        Parts.Part(root, "Finish mat", Primitives.Box(new Vector3(1.4f, 0.03f, 1f)), new Material(Color.White)
         {
             MainTexture = ProceduralTextures.Checks(Color.White, Palette.Ink, 4),
             MainTextureScale = new Vector2(2f, 1f),
-        }, new Vector3(0f, top + 0.01f, layout.PointB.Z));
+        }, new Vector3(0f, top + 0.01f, layout.PointB.Z + 0.2f));
     }
 
     private static Player_7 Player(SceneObject root, Level7Layout layout)
