@@ -51,6 +51,7 @@ public static class Level7Builder
         Plank(root, layout);
         Docks(root, layout);
         var player = Player(root, layout);
+        Crowd(root, layout, player);
         Ui(root, manager, countdown, player);
         Camera(root, player, layout);
         return root;
@@ -171,6 +172,20 @@ public static class Level7Builder
         var models = PlayerModels.Build(model, WalkerGraph.Shared);
         player.listPlayerAnim.AddRange(models.Animators);
         return player;
+    }
+
+    // Two friends waiting on the far dock, who cheer when the walker arrives.
+    private static void Crowd(SceneObject root, Level7Layout layout, Player_7 player)
+    {
+        float[] xs = [-1.1f, 1.1f];
+        for (var i = 0; i < xs.Length; i++)
+        {
+            var at = new Vector3(xs[i], layout.PlankHeight, layout.PointB.Z + 2.9f);
+            var figure = Frame.Rivals.Spawn(root, i + 3, at, 180f, RunnerGraph.Shared);
+            // Onlookers, not runners: in this walk nothing carries the rival tag.
+            figure.Object.Tag = SceneObject.Untagged;
+            player.spectators.Add(figure.Animator);
+        }
     }
 
     private static void Ui(SceneObject root, Level_7_Manager manager, CountDownt_7 countdown, Player_7 player)

@@ -64,6 +64,9 @@ public sealed class Player_7 : Component
     /// <summary>The camera rig: offset 0 follows the walk, 1 looks down at the water, 2 faces the winner.</summary>
     public FollowCamera? followCamera;
 
+    /// <summary>The friends on the far dock, who cheer the arrival.</summary>
+    public readonly List<AnimationController> spectators = [];
+
     /// <summary>Sideways speed of a fall, so the walker clears the plank it leaned off.</summary>
     public float fallPush = 1.8f;
 
@@ -301,6 +304,10 @@ public sealed class Player_7 : Component
         kimDo?.SetAngle(0f);
         followCamera?.Use(2);
         Effects.Play(World, EffectPreset.Confetti, Transform.Position + new Vector3(0f, 2.6f, 0f));
+        foreach (var s in spectators)
+        {
+            Rivals.Victory(s);
+        }
         Manager?.CheckWin();
         World.Log("End");
     }
