@@ -12,9 +12,7 @@ namespace Trials.Game.Levels.Level07;
 public static class Level7Builder
 {
     private static readonly Color WaterColor = Color.Hex("#2A9DB5");
-    private static readonly Color DeepColor = Color.Hex("#1D7A99");
     private static readonly Color PlankColor = Color.Hex("#C8935A");
-    private static readonly Color GrainColor = Color.Hex("#B07D48");
     private static readonly Color PostColor = Color.Hex("#6D4C33");
     private static readonly Color DockColor = Color.Hex("#A47148");
     private static readonly Color StoneColor = Color.Hex("#9AA5B1");
@@ -90,7 +88,6 @@ public static class Level7Builder
             var buoy = Parts.Part(root, "Buoy", Primitives.Sphere(0.28f, 14, 10), i < 2 ? red : white, new Vector3(side * 5.5f, 0.12f, 1.5f + (i * 3.2f)));
             Parts.Part(buoy, "Band", Primitives.Cylinder(0.29f, 0.1f, 14), i < 2 ? white : red);
         }
-        _ = DeepColor;
     }
 
     private static void Plank(SceneObject root, Level7Layout layout)
@@ -109,7 +106,6 @@ public static class Level7Builder
             Parts.Part(root, "Post", Primitives.Cylinder(0.07f, top + 0.6f, 10), post, new Vector3(0f, (top - 0.6f) / 2f - 0.2f, z));
             Parts.Part(root, "Ripple", Primitives.Cylinder(0.22f, 0.02f, 16), Material.CreateUnlit(Color.White.WithAlpha(0.45f)), new Vector3(0f, 0.01f, z));
         }
-        _ = GrainColor;
     }
 
     private static void Docks(SceneObject root, Level7Layout layout)

@@ -165,7 +165,7 @@ public sealed class Player_7 : Component
     }
 
     /// <summary>Starts moving the needle from where it stands (taken once, in (-180, 180]) toward the target.</summary>
-    public void RotateToAngle(float newTargetAngle) => rotationHandle.Start(Wrap(Tilt), newTargetAngle);
+    public void RotateToAngle(float newTargetAngle) => rotationHandle.Start(NeedleTurn.Wrap(Tilt), newTargetAngle);
 
     /// <summary>Sets the needle and the walker's lean together, as the needle movement does every frame.</summary>
     public void SetTilt(float angle)
@@ -228,7 +228,7 @@ public sealed class Player_7 : Component
         {
             return;
         }
-        var z = Wrap(Tilt);
+        var z = NeedleTurn.Wrap(Tilt);
         if (z >= FallAngle)
         {
             Fall("Die1", 1f);
@@ -324,20 +324,5 @@ public sealed class Player_7 : Component
         rotationHandle.Stop();
         CancelScheduled(nameof(ChangState1));
         CancelScheduled(nameof(ChangState2));
-    }
-
-    /// <summary>An angle in degrees mapped into (-180, 180].</summary>
-    public static float Wrap(float degrees)
-    {
-        var a = degrees % 360f;
-        if (a > 180f)
-        {
-            a -= 360f;
-        }
-        else if (a <= -180f)
-        {
-            a += 360f;
-        }
-        return a;
     }
 }
