@@ -19,6 +19,14 @@ public sealed class BalanceNeedle : Component
     public readonly List<Image> beads = [];
     public Image? tip;
 
+    /// <summary>The dial's plate, whose rim turns red while the walker is about to fall.</summary>
+    public Image? plate;
+
+    /// <summary>From here on the tip is red and the rim warns.</summary>
+    public const float Danger = 34f;
+
+    private static readonly Color Rim = Color.White.WithAlpha(0.8f);
+
     private bool _dirty = true;
 
     /// <summary>The needle's angle in degrees, positive to the left.</summary>
@@ -37,7 +45,7 @@ public sealed class BalanceNeedle : Component
     public static Color TipColor(float degrees)
     {
         var a = MathF.Abs(degrees);
-        return a < 20f ? Palette.Green : a < 34f ? Palette.Amber : Palette.Red;
+        return a < 20f ? Palette.Green : a < Danger ? Palette.Amber : Palette.Red;
     }
 
     protected override void OnLateFrame()
@@ -58,6 +66,10 @@ public sealed class BalanceNeedle : Component
         {
             tip.Rect.AnchoredPosition = dir * length;
             tip.Color = TipColor(Angle);
+        }
+        if (plate != null)
+        {
+            plate.OutlineColor = MathF.Abs(Angle) >= Danger ? Palette.Red : Rim;
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed class Level7Bot : ChallengeBot
             Apply();
             return;
         }
-        var tilt = Player_7.Wrap(player.Tilt);
+        var tilt = NeedleTurn.Wrap(player.Tilt);
         if (_side == 0 && MathF.Abs(tilt) > PushFrom)
         {
             // A lean to the left (positive) is pushed back with the right side.

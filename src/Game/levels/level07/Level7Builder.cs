@@ -12,9 +12,7 @@ namespace Trials.Game.Levels.Level07;
 public static class Level7Builder
 {
     private static readonly Color WaterColor = Color.Hex("#2A9DB5");
-    private static readonly Color DeepColor = Color.Hex("#1D7A99");
     private static readonly Color PlankColor = Color.Hex("#C8935A");
-    private static readonly Color GrainColor = Color.Hex("#B07D48");
     private static readonly Color PostColor = Color.Hex("#6D4C33");
     private static readonly Color DockColor = Color.Hex("#A47148");
     private static readonly Color StoneColor = Color.Hex("#9AA5B1");
@@ -51,6 +49,7 @@ public static class Level7Builder
         Plank(root, layout);
         Docks(root, layout);
         var player = Player(root, layout);
+        Crowd(root, layout, player);
         Ui(root, manager, countdown, player);
         Camera(root, player, layout);
         return root;
@@ -89,14 +88,14 @@ public static class Level7Builder
             var buoy = Parts.Part(root, "Buoy", Primitives.Sphere(0.28f, 14, 10), i < 2 ? red : white, new Vector3(side * 5.5f, 0.12f, 1.5f + (i * 3.2f)));
             Parts.Part(buoy, "Band", Primitives.Cylinder(0.29f, 0.1f, 14), i < 2 ? white : red);
         }
-        _ = DeepColor;
     }
 
     private static void Plank(SceneObject root, Level7Layout layout)
     {
         const float thickness = 0.14f;
         var start = layout.PointA.Z - 0.8f;
-        var end = layout.PointB.Z + 0.8f;
+        // The far end runs under the far dock's edge, so the walk ends on the dock.
+        var end = layout.PointB.Z - 0.2f;
         var length = end - start;
         var top = layout.PlankHeight;
         // Drawn only: the walker is carried by its own walk, and a fall must clear it.
@@ -107,7 +106,6 @@ public static class Level7Builder
             Parts.Part(root, "Post", Primitives.Cylinder(0.07f, top + 0.6f, 10), post, new Vector3(0f, (top - 0.6f) / 2f - 0.2f, z));
             Parts.Part(root, "Ripple", Primitives.Cylinder(0.22f, 0.02f, 16), Material.CreateUnlit(Color.White.WithAlpha(0.45f)), new Vector3(0f, 0.01f, z));
         }
-        _ = GrainColor;
     }
 
     private static void Docks(SceneObject root, Level7Layout layout)
@@ -118,7 +116,7 @@ public static class Level7Builder
             MainTexture = ProceduralTextures.Stripes(Color.White, new Color(0.85f, 0.8f, 0.74f), 6, vertical: false),
         };
         var post = new Material(PostColor);
-        float[] ends = [layout.PointA.Z - 0.8f - 2.2f, layout.PointB.Z + 0.8f + 2.2f];
+        float[] ends = [layout.PointA.Z - 0.8f - 2.2f, layout.PointB.Z - 0.4f + 2.2f];
         foreach (var z in ends)
         {
             Parts.Part(root, "Dock", Primitives.Box(new Vector3(3.4f, 0.3f, 4.4f)), dock, new Vector3(0f, top - 0.15f, z));
@@ -141,11 +139,11 @@ public static class Level7Builder
         {
             MainTexture = ProceduralTextures.TextDecal("FINISH", Color.White, Palette.Red),
         }, new Vector3(0f, top + 2.8f, far - 1f));
-        Parts.Part(root, "Finish mat", Primitives.Box(new Vector3(1.4f, 0.02f, 1f)), new Material(Color.White)
+        Parts.Part(root, "Finish mat", Primitives.Box(new Vector3(1.4f, 0.03f, 1f)), new Material(Color.White)
         {
             MainTexture = ProceduralTextures.Checks(Color.White, Palette.Ink, 4),
             MainTextureScale = new Vector2(2f, 1f),
-        }, new Vector3(0f, top + 0.01f, layout.PointB.Z));
+        }, new Vector3(0f, top + 0.01f, layout.PointB.Z + 0.2f));
     }
 
     private static Player_7 Player(SceneObject root, Level7Layout layout)
@@ -170,6 +168,20 @@ public static class Level7Builder
         var models = PlayerModels.Build(model, WalkerGraph.Shared);
         player.listPlayerAnim.AddRange(models.Animators);
         return player;
+    }
+
+    // Two friends waiting on the far dock, who cheer when the walker arrives.
+    private static void Crowd(SceneObject root, Level7Layout layout, Player_7 player)
+    {
+        float[] xs = [-1.1f, 1.1f];
+        for (var i = 0; i < xs.Length; i++)
+        {
+            var at = new Vector3(xs[i], layout.PlankHeight, layout.PointB.Z + 2.9f);
+            var figure = Frame.Rivals.Spawn(root, i + 3, at, 180f, RunnerGraph.Shared);
+            // Onlookers, not runners: in this walk nothing carries the rival tag.
+            figure.Object.Tag = SceneObject.Untagged;
+            player.spectators.Add(figure.Animator);
+        }
     }
 
     private static void Ui(SceneObject root, Level_7_Manager manager, CountDownt_7 countdown, Player_7 player)

@@ -34,13 +34,14 @@ public static class Level7Hud
         var dial = Ui.Image(canvas, "bar", Plate, 56f);
         dial.Rect.Place(Anchor.Bottom, new Vector2(0f, Bottom), DialSize);
         dial.RaycastTarget = false;
-        dial.OutlineWidth = 5f;
+        dial.OutlineWidth = 6f;
         dial.OutlineColor = Color.White.WithAlpha(0.8f);
         var face = Ui.Image(dial, "Face", Color.White);
         face.Sprite = Face.Value;
         face.Rect.Stretch();
         face.RaycastTarget = false;
         player.kimDo = Needle(dial);
+        player.kimDo.plate = dial;
         manager.bar = dial.Object;
 
         var group = Ui.Element(canvas, "btnInterac");

@@ -39,4 +39,19 @@ public sealed class NeedleTurn
         IsRunning = false;
         return true;
     }
+
+    /// <summary>An angle in degrees mapped into (-180, 180].</summary>
+    public static float Wrap(float degrees)
+    {
+        var a = degrees % 360f;
+        if (a > 180f)
+        {
+            a -= 360f;
+        }
+        else if (a <= -180f)
+        {
+            a += 360f;
+        }
+        return a;
+    }
 }

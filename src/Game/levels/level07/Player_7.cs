@@ -64,6 +64,9 @@ public sealed class Player_7 : Component
     /// <summary>The camera rig: offset 0 follows the walk, 1 looks down at the water, 2 faces the winner.</summary>
     public FollowCamera? followCamera;
 
+    /// <summary>The friends on the far dock, who cheer the arrival.</summary>
+    public readonly List<AnimationController> spectators = [];
+
     /// <summary>Sideways speed of a fall, so the walker clears the plank it leaned off.</summary>
     public float fallPush = 1.8f;
 
@@ -162,7 +165,7 @@ public sealed class Player_7 : Component
     }
 
     /// <summary>Starts moving the needle from where it stands (taken once, in (-180, 180]) toward the target.</summary>
-    public void RotateToAngle(float newTargetAngle) => rotationHandle.Start(Wrap(Tilt), newTargetAngle);
+    public void RotateToAngle(float newTargetAngle) => rotationHandle.Start(NeedleTurn.Wrap(Tilt), newTargetAngle);
 
     /// <summary>Sets the needle and the walker's lean together, as the needle movement does every frame.</summary>
     public void SetTilt(float angle)
@@ -225,7 +228,7 @@ public sealed class Player_7 : Component
         {
             return;
         }
-        var z = Wrap(Tilt);
+        var z = NeedleTurn.Wrap(Tilt);
         if (z >= FallAngle)
         {
             Fall("Die1", 1f);
@@ -301,6 +304,10 @@ public sealed class Player_7 : Component
         kimDo?.SetAngle(0f);
         followCamera?.Use(2);
         Effects.Play(World, EffectPreset.Confetti, Transform.Position + new Vector3(0f, 2.6f, 0f));
+        foreach (var s in spectators)
+        {
+            Rivals.Victory(s);
+        }
         Manager?.CheckWin();
         World.Log("End");
     }
@@ -317,20 +324,5 @@ public sealed class Player_7 : Component
         rotationHandle.Stop();
         CancelScheduled(nameof(ChangState1));
         CancelScheduled(nameof(ChangState2));
-    }
-
-    /// <summary>An angle in degrees mapped into (-180, 180].</summary>
-    public static float Wrap(float degrees)
-    {
-        var a = degrees % 360f;
-        if (a > 180f)
-        {
-            a -= 360f;
-        }
-        else if (a <= -180f)
-        {
-            a += 360f;
-        }
-        return a;
     }
 }
