@@ -93,6 +93,7 @@ public static class FrameUi
 
         var hint = Ui.Image(canvas, "objTutoDrag", Ink.WithAlpha(0.7f), 40f);
         hint.Rect.Place(Anchor.Bottom, new Vector2(0f, 560f), new Vector2(760f, 110f));
+        hint.Object.AddComponent<BannerClearance>().above = 420f;
         hint.RaycastTarget = false;
         var hintText = Ui.Label(hint, "Text", plan.Hint, 46f, Color.White);
         hintText.Rect.Stretch(10f);
@@ -138,6 +139,7 @@ public static class FrameUi
     {
         var button = Ui.Button(canvas, name, "", offer.Buy, color);
         button.Rect().Place(Anchor.Bottom, new Vector2(x, 150f), new Vector2(400f, 190f));
+        button.Object.AddComponent<BannerClearance>().above = 40f;
         var image = button.Object.GetComponent<Image>()!;
         image.OutlineWidth = 6f;
         image.OutlineColor = Color.White.WithAlpha(0.85f);

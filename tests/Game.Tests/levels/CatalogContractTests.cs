@@ -50,6 +50,31 @@ public class CatalogContractTests
     }
 
     [Theory]
+    [MemberData(nameof(Built))]
+    public void No_control_of_the_waiting_screen_or_of_play_sits_under_the_bottom_banner(int number)
+    {
+        using var g = new ChallengeGame(number);
+        var screen = g.Game.World.Screen;
+        var bannerTop = screen.Height * Trials.Platform.Ads.AdLayout.BannerHeight / Trials.Platform.Ads.AdLayout.ReferenceHeight;
+        void Check(string when)
+        {
+            foreach (var b in g.Instance.GetComponentsInChildren<Trials.Engine.UI.Button>())
+            {
+                var rect = b.Object.GetComponent<Trials.Engine.UI.RectTransform>()!.CanvasRect;
+                var canvas = b.Object.GetComponentInParent<Trials.Engine.UI.Canvas>()!;
+                var bottom = canvas.CanvasToScreen(new System.Numerics.Vector2(rect.X, rect.Y)).Y;
+                var full = rect.Height * canvas.ScaleFactor > screen.Height * 0.5f;
+                Assert.True(full || bottom >= bannerTop - 0.5f, $"{when}: {b.Object.Name} reaches {bottom:F0} px, under the banner's top at {bannerTop:F0} px");
+            }
+        }
+        g.Step(0.1);
+        Check("waiting");
+        g.TapToPlay();
+        g.Step(0.1);
+        Check("playing");
+    }
+
+    [Theory]
     [MemberData(nameof(BuiltStaged))]
     public void Every_stage_of_a_staged_row_builds_and_waits_for_the_tap(int number)
     {
