@@ -15,6 +15,7 @@ public sealed class AdView : Component
     private AdViewSpec _spec = null!;
     private AdViewUi? _ui;
     private bool _open = true;
+    private bool _holdsGame;
 
     public AdNetwork Network => _spec.Network;
 
@@ -41,6 +42,9 @@ public sealed class AdView : Component
     public IReadOnlyList<string> Buttons => _spec.Buttons;
 
     public bool IsFullScreen => _spec.Format is AdFormat.Interstitial or AdFormat.Rewarded or AdFormat.AppOpen or AdFormat.ConsentForm;
+
+    /// <summary>An advert over the whole game, which stands still behind it as it would on a phone.</summary>
+    public bool SuspendsGame => _spec.Format is AdFormat.Interstitial or AdFormat.Rewarded or AdFormat.AppOpen;
 
     public double SecondsShown { get; private set; }
 
@@ -121,6 +125,11 @@ public sealed class AdView : Component
         _spec = spec;
         Rect = rect;
         Expanded = spec.Collapsible;
+        if (SuspendsGame && Object.World is { } world)
+        {
+            _holdsGame = true;
+            world.Suspend();
+        }
         // Built at once, so the ad is drawn in the frame it is shown.
         _ui = new AdViewUi(this);
         _ui.Build();
@@ -175,7 +184,18 @@ public sealed class AdView : Component
         if (IsOpen)
         {
             _open = false;
+            ReleaseGame();
             Object.World?.Destroy(Object);
+        }
+    }
+
+    // The game moves again from the frame after the ad leaves the screen.
+    private void ReleaseGame()
+    {
+        if (_holdsGame)
+        {
+            _holdsGame = false;
+            Object.World?.EndSuspension();
         }
     }
 
@@ -202,6 +222,7 @@ public sealed class AdView : Component
     // Destroyed from outside (not closed by the player or the network): the network still hears it closed.
     protected override void OnDestroy()
     {
+        ReleaseGame();
         if (_open)
         {
             _open = false;
@@ -216,6 +237,7 @@ public sealed class AdView : Component
             return;
         }
         _open = false;
+        ReleaseGame();
         Object.World?.Destroy(Object);
         _spec.Closed?.Invoke();
     }
