@@ -3,6 +3,8 @@ using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Rendering;
 using Trials.Engine.UI;
+using Trials.Game.Ads;
+using Trials.Game.Shell;
 
 namespace Trials.Game.Frame;
 
@@ -199,7 +201,40 @@ public static class FrameUi
             noText.ShadowOffset = Vector2.Zero;
         }
         panel.Object.Hide();
+        panel.Object.AddComponent<PanelRevive>();
+        panel.Object.AddComponent<ReviveCardLayout>().card = card.Rect;
         return panel.Object;
+    }
+}
+
+/// <summary>
+/// Keeps the revive card in the room above the bottom advertisements, the offer's own medium
+/// rectangle among them, so neither button is ever under an ad; on short screens the card shrinks.
+/// </summary>
+public sealed class ReviveCardLayout : Component
+{
+    public const float TopBar = 150f;
+    public const float AdGap = 40f;
+    public static readonly Vector2 CardSize = new(820f, 760f);
+
+    public RectTransform? card;
+
+    protected override void OnShown() => Layout();
+
+    protected override void OnLateFrame() => Layout();
+
+    private void Layout()
+    {
+        if (card == null || Object.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        var size = canvas.Size;
+        var bottom = ((AdMgr.Instance?.BottomPlacementsTop ?? 0f) * size.Y) + AdGap;
+        var room = MathF.Max(1f, size.Y - TopBar - bottom);
+        var scale = Math.Clamp(MathF.Min(room / CardSize.Y, (size.X - AdGap) / CardSize.X), 0.1f, 1f);
+        card.Place(Anchor.Bottom, new Vector2(0f, bottom + ((room - (CardSize.Y * scale)) * 0.5f)), CardSize);
+        card.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 }
 

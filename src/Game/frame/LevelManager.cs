@@ -326,6 +326,9 @@ public abstract class LevelManager : Singleton<LevelManager>
         State = RoundState.Ended;
         m_PlayAction.Clear();
         m_Revive.Clear();
+        // An offer still open when the round ends (time up behind it) closes first, so its
+        // advertisement is down before an end screen puts up its own.
+        panelRevive?.Hide();
         foreach (var countdown in Object.GetComponentsInChildren<LevelCountdown>(includeHidden: true))
         {
             countdown.Halt();

@@ -138,7 +138,26 @@ public sealed class LosePlayer : Component
 /// <summary>The revive offer keeps the medium-rectangle advertisement up while it is open.</summary>
 public sealed class PanelRevive : Component
 {
-    protected override void OnShown() => ShellAds.SetMrec(true);
+    private bool _mrecUp;
 
-    protected override void OnHidden() => ShellAds.SetMrec(false);
+    protected override void OnShown()
+    {
+        _mrecUp = true;
+        ShellAds.SetMrec(true);
+    }
+
+    protected override void OnHidden() => TakeDown();
+
+    // A challenge removed with its offer open (home) takes the advertisement with it.
+    protected override void OnDestroy() => TakeDown();
+
+    // Only the advertisement this offer put up, so a screen that opened one since keeps it.
+    private void TakeDown()
+    {
+        if (_mrecUp)
+        {
+            _mrecUp = false;
+            ShellAds.SetMrec(false);
+        }
+    }
 }

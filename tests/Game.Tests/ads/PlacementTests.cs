@@ -126,4 +126,59 @@ public class PlacementTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    public enum OfferEnd
+    {
+        Revived,
+        Declined,
+        WentHome,
+        TimeUp,
+    }
+
+    [Theory]
+    [InlineData(OfferEnd.Revived, false)]
+    [InlineData(OfferEnd.WentHome, false)]
+    [InlineData(OfferEnd.Declined, true)]
+    [InlineData(OfferEnd.TimeUp, true)]
+    public void The_revive_offer_holds_the_medium_rectangle_up_while_it_is_open(OfferEnd end, bool loseScreenShowsOne)
+    {
+        var ad = new AdGame();
+        using var g = new Levels.Level1Game(fixture: ad.Game);
+        ad.Root.isShowAds = true;
+        Assert.True(ad.StepUntil(() => ad.Root.isMrecLoaded && ad.Ads.IsRewardReady, 6));
+        var unit = ad.Adapter.MrecAdUnitId;
+        bool MrecUp() => ad.Mediation.MediumRectangles.View(unit) != null;
+        g.Manager.time = 6f;
+        g.TapToPlay();
+        g.Step(1);
+        Assert.False(MrecUp());
+        g.Manager.PlayerDied(0f);
+        g.Game.Host.StepFrames(1);
+        Assert.True(g.ReviveShown);
+        Assert.True(MrecUp());
+
+        switch (end)
+        {
+            case OfferEnd.Revived:
+                g.Game.Tap(g.Manager.panelRevive!, "BtnRevive");
+                Assert.True(ad.StepUntil(() => ad.FullScreen(AdNetwork.Mediation) is { RewardGranted: true }));
+                ad.Close(ad.FullScreen(AdNetwork.Mediation)!);
+                Assert.True(g.Manager.IsPlaying && !g.ReviveShown);
+                break;
+            case OfferEnd.Declined:
+                g.Game.Tap(g.Manager.panelRevive!, "BtnNoThank");
+                break;
+            case OfferEnd.WentHome:
+                UIController.Instance.panelHome!.GetComponent<PanelHome>()!.BtnHome();
+                break;
+            case OfferEnd.TimeUp:
+                g.Step(5.5);
+                break;
+        }
+        g.Game.Host.StepFrames(2);
+
+        Assert.Equal(loseScreenShowsOne, g.LoseShown);
+        Assert.Equal(loseScreenShowsOne, MrecUp());
+        Assert.False(g.Instance.Exists && end != OfferEnd.Revived);
+    }
 }
