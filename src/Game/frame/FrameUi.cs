@@ -5,6 +5,7 @@ using Trials.Engine.Rendering;
 using Trials.Engine.UI;
 using Trials.Game.Ads;
 using Trials.Game.Shell;
+using Trials.Platform.Ads;
 
 namespace Trials.Game.Frame;
 
@@ -40,6 +41,8 @@ public static class FrameUi
         _ = manager.PlayInput;
         var canvas = Ui.Canvas("Level UI", sortOrder: 5);
         canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
+        // Squarer screens match the height, so the offers and "TAP TO PLAY" keep their rows.
+        canvas.Object.AddComponent<CheckCameraLevel>().can = canvas;
 
         // Drawn first so the offers and bars sit above it and still take their own taps.
         var play = Ui.Button(canvas, "btnPlay", "", manager.BtnTapToPlay, Color.Clear);
@@ -91,6 +94,13 @@ public static class FrameUi
         {
             manager.booster2 = Offer(canvas, "booster2", second, 230f, Teal, out var badge2);
             manager.booster2a = badge2;
+        }
+
+        var offers = canvas.Object.AddComponent<OfferRowLayout>();
+        offers.offers.Add(manager.booster1.GetComponent<RectTransform>()!);
+        if (manager.booster2?.GetComponent<RectTransform>() is { } second2)
+        {
+            offers.offers.Add(second2);
         }
 
         var hint = Ui.Image(canvas, "objTutoDrag", Ink.WithAlpha(0.7f), 40f);
@@ -204,6 +214,42 @@ public static class FrameUi
         panel.Object.AddComponent<PanelRevive>();
         panel.Object.AddComponent<ReviveCardLayout>().card = card.Rect;
         return panel.Object;
+    }
+}
+
+/// <summary>
+/// Stands the booster offers on the banner's top edge, reserved whether or not one has filled, so
+/// a banner arriving neither covers them nor moves them.
+/// </summary>
+public sealed class OfferRowLayout : Component
+{
+    public const float BannerGap = 36f;
+
+    public List<RectTransform> offers = [];
+
+    /// <summary>The offers' bottom edge as a fraction of the screen's height.</summary>
+    public static float BottomFraction(float canvasHeight) =>
+        (AdLayout.BannerHeight / AdLayout.ReferenceHeight) + (BannerGap / MathF.Max(1f, canvasHeight));
+
+    protected override void OnShown() => Layout();
+
+    protected override void OnLateFrame() => Layout();
+
+    private void Layout()
+    {
+        if (Object.GetComponent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        var bottom = BottomFraction(canvas.Size.Y) * canvas.Size.Y;
+        foreach (var offer in offers)
+        {
+            var p = offer.AnchoredPosition;
+            if (p.Y != bottom)
+            {
+                offer.AnchoredPosition = new Vector2(p.X, bottom);
+            }
+        }
     }
 }
 
