@@ -111,12 +111,22 @@ public abstract class LevelManager : Singleton<LevelManager>
         }
         if (PlaysClock)
         {
-            Audio?.PlaySoundFX(Audio.clock);
+            Audio?.PlayClock();
         }
         Prepare();
         if (HasVoiceLine)
         {
             SetSoundPlayer();
+        }
+    }
+
+    // A challenge left while it waits (home, the shop) takes its ticking with it.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (State == RoundState.Waiting && PlaysClock)
+        {
+            Audio?.StopClock();
         }
     }
 
@@ -184,7 +194,7 @@ public abstract class LevelManager : Singleton<LevelManager>
         World.Log("Countdown has ended!");
         if (Audio is { } a)
         {
-            a.PlaySoundFX_Off(a.clock);
+            a.StopClock();
             if (PlaysStartSound)
             {
                 a.PlaySoundFX(a.mini1a);

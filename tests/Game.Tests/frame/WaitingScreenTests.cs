@@ -1,12 +1,13 @@
 using Trials.Engine.UI;
+using Trials.Game.Shell;
 using Trials.Game.Tests.Ads;
 using Trials.Game.Tests.Levels;
 using Trials.Platform.Ads;
 
 namespace Trials.Game.Tests.Frame;
 
-/// <summary>The waiting screen of a challenge with the banner filling, on tall and squarer screens.</summary>
-public sealed class WaitingLayoutTests
+/// <summary>The waiting screen of a challenge: its layout with the banner filling, and the ticking clock.</summary>
+public sealed class WaitingScreenTests
 {
     private static bool Overlap(Rect a, Rect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
@@ -41,5 +42,35 @@ public sealed class WaitingLayoutTests
         g.Game.Tap(band);
         g.Game.Host.StepFrames(1);
         Assert.True(g.Manager.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_clock_ticks_on_its_own_channel_until_the_tap_or_until_the_challenge_is_left(bool leave)
+    {
+        using var g = new Level1Game();
+        var audio = AudioManager.Instance!;
+        Assert.True(audio.ClockTicking);
+        // An effect on an earlier channel than any the clock could take.
+        audio.PlaySoundFX(audio.win);
+        g.Step(3);
+        Assert.True(audio.ClockTicking, "the clock stopped before the tap");
+        Assert.DoesNotContain(audio.listFxSound, c => c.IsPlaying && c.Clip == audio.clock);
+
+        if (leave)
+        {
+            UIController.Instance.panelHome!.GetComponent<PanelHome>()!.BtnHome();
+            g.Game.Host.StepFrames(1);
+        }
+        else
+        {
+            audio.PlaySoundFX(audio.scream);
+            g.TapToPlay();
+            Assert.Contains(audio.listFxSound, c => c.IsPlaying && c.Clip == audio.scream);
+        }
+        Assert.False(audio.ClockTicking);
+        g.Step(2);
+        Assert.False(audio.ClockTicking);
     }
 }
