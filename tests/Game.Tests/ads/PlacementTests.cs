@@ -127,6 +127,27 @@ public class PlacementTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_native_ad_is_requested_only_while_its_remote_switch_is_on(bool on)
+    {
+        using var ad = new AdGame(remote: ("IsNativee", on ? "true" : "false"));
+        ad.BootToMain();
+        ad.Step(6);
+        var nativeImpressions = ad.Game.Analytics.EventsNamed("ad_impression")
+            .Count(e => e.Parameters.Any(p => p.Name == "ad_unit_name" && Equals(p.Value, "Native_ads")));
+        var directRecords = ad.Game.World.Services.Get<Platform.Analytics.AttributionService>().Records.Count(r => r.Source == "admob_sdk");
+
+        Assert.Equal(on, ad.Sim.Requests(AdNetwork.Direct, AdFormat.Native) > 0);
+        Assert.Equal(on, ad.Root.isNative);
+        Assert.Equal(on, nativeImpressions > 0);
+        if (!on)
+        {
+            Assert.Equal(0, directRecords);
+        }
+    }
+
     public enum OfferEnd
     {
         Revived,
