@@ -259,7 +259,8 @@ public sealed class OfferRowLayout : Component
 /// </summary>
 public sealed class ReviveCardLayout : Component
 {
-    public const float TopBar = 150f;
+    // Below the timer pill and the stage caption, so the time running on behind the offer stays in sight.
+    public const float TopBar = 330f;
     public const float AdGap = 40f;
     public static readonly Vector2 CardSize = new(820f, 760f);
 
