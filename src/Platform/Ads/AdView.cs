@@ -6,7 +6,9 @@ namespace Trials.Platform.Ads;
 /// One advertisement on screen, as a persistent scene object: exactly what is to be drawn (texts,
 /// colours, pictures, where, the "Ad" badge, the countdowns and whether the close button is there)
 /// and what the player can do with it (close, click, press a dialog button, or let it time out).
-/// Times count in real seconds, so a paused or slowed game does not hold an ad up.
+/// Times count in real seconds, so a paused or slowed game does not hold an ad up. An interstitial,
+/// rewarded or app-open ad suspends the world while it is on screen, as a phone stops the game
+/// behind it.
 /// </summary>
 public sealed class AdView : Component
 {
