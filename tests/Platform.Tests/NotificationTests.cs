@@ -66,7 +66,50 @@ public class NotificationTests
 
         center.CancelAllDisplayed();
         Assert.Empty(center.Displayed);
-        host.StepSeconds(NotificationToast.ShowSeconds + 0.1);
+        host.StepFrames(1);
         Assert.Null(host.Find<NotificationToast>());
+    }
+
+    [Fact]
+    public void Sending_a_reminder_again_replaces_it_and_only_the_same_channel_title_and_time_of_day_count_as_the_same()
+    {
+        var center = new NotificationCenter(null, new SteppedLocalClock(new DateTime(2026, 1, 5, 8, 0, 0), new GameClock()), new RecordingProgramLauncher());
+        var nine = new DateTime(2026, 1, 5, 9, 0, 0);
+        var daily = TimeSpan.FromDays(1);
+        center.Send(new Notification("Good Morning!", "a", nine, daily), "default_channel");
+        var last = center.Send(new Notification("Good Morning!", "b", nine.AddDays(1), daily), "default_channel");
+        Assert.Equal(last, Assert.Single(center.Scheduled).Id);
+        Assert.Equal("b", center.Scheduled[0].Text);
+
+        center.Send(new Notification("Good Morning!", "c", nine.AddMinutes(1), daily), "default_channel");
+        center.Send(new Notification("Good Morning!", "d", nine, daily), "channel_id");
+        center.Send(new Notification("Hey!", "e", nine, daily), "default_channel");
+        Assert.Equal(["b", "c", "d", "e"], center.Scheduled.Select(n => n.Text));
+    }
+
+    [Theory]
+    [InlineData("1e300", false)]
+    [InlineData("0", false)]
+    [InlineData("-86400", false)]
+    [InlineData("31708800.5", false)]
+    [InlineData("86400", true)]
+    public void A_repeat_read_back_from_the_file_must_be_positive_and_at_most_a_year(string seconds, bool kept)
+    {
+        using var dir = new TempDir();
+        var file = dir.File(NotificationCenter.DefaultFileName);
+        File.WriteAllText(file, "{ \"nextId\": 3, \"channels\": [], \"scheduled\": [" +
+            "{ \"id\": 1, \"channel\": \"default_channel\", \"title\": \"Odd\", \"text\": \"x\", \"fireTime\": \"2026-01-05T09:00:00.000\", \"repeatSeconds\": " + seconds + " }," +
+            "{ \"id\": 2, \"channel\": \"default_channel\", \"title\": \"Once\", \"text\": \"y\", \"fireTime\": \"2026-01-05T10:00:00.000\", \"repeatSeconds\": null }]}");
+        var log = new List<string>();
+        var clock = new SteppedLocalClock(new DateTime(2026, 1, 6, 12, 0, 0), new GameClock());
+        var center = new NotificationCenter(file, clock, new RecordingProgramLauncher(), log.Add);
+
+        Assert.Equal(kept ? ["Odd", "Once"] : ["Once"], center.Scheduled.Select(n => n.Title));
+        if (!kept)
+        {
+            Assert.Contains("\"Odd\"", Assert.Single(log));
+        }
+        center.Poll();
+        Assert.Equal(kept ? 2 : 1, center.Displayed.Count);
     }
 }

@@ -37,8 +37,6 @@ public class PreferenceStoreTests
         { "truncated", System.IO.File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "prefs-truncated.json")) },
         { "empty", "" },
         { "not an object", "[1, 2, 3]" },
-        { "nested value", "{\"Coin\": {\"value\": 3}}" },
-        { "fraction", "{\"Coin\": 2.5}" },
     };
 
     [Theory]
@@ -70,6 +68,54 @@ public class PreferenceStoreTests
             store.Save();
             Assert.Equal(5, new PreferenceStore(path).GetInt("Coin"));
         }
+    }
+
+    [Fact]
+    public void A_value_of_a_type_the_store_does_not_keep_is_dropped_alone_and_the_rest_kept()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var content = "{\"Coin\": 250, \"SortLevel1\": 1.5, \"Music\": 1, \"Nested\": {\"a\": 1}, \"List\": [1], " +
+            "\"Nothing\": null, \"Huge\": 99999999999, \"Name\": \"ok\", \"Flag\": true}";
+        System.IO.File.WriteAllText(path, content);
+        System.IO.File.WriteAllText(path + ".bak", "{\"Coin\": 42}");
+        var log = new List<string>();
+
+        var store = new PreferenceStore(path, log.Add);
+
+        Assert.Equal((250, 1, "ok", true), (store.GetInt("Coin"), store.GetInt("Music"), store.GetString("Name"), store.GetBool("Flag")));
+        Assert.Equal(["Coin", "Flag", "Music", "Name"], store.Keys);
+        Assert.Equal(["SortLevel1", "Nested", "List", "Nothing", "Huge"], log.Select(l => l.Split('"')[1]));
+        Assert.All(log, l => Assert.Contains("prefs.json", l));
+        Assert.Equal(content, System.IO.File.ReadAllText(path));
+        store.Save();
+        Assert.Equal(4, new PreferenceStore(path).Count);
+    }
+
+    [Fact]
+    public void An_unreadable_file_in_a_folder_the_game_cannot_write_is_left_where_it_is_and_the_game_starts()
+    {
+        using var dir = new TempDir();
+        var folder = Path.Combine(dir.Path, "locked");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "prefs.json");
+        System.IO.File.WriteAllText(path, "{\"Coin\": ");
+        System.IO.File.WriteAllText(path + ".bak", "{\"Coin\": 42}");
+        using var locked = ReadOnlyFolder.Lock(folder);
+        if (!locked.Holds)
+        {
+            // Nothing here can stop this process writing the folder, so there is no locked folder to test.
+            return;
+        }
+        var log = new List<string>();
+
+        var store = new PreferenceStore(path, log.Add);
+
+        Assert.Equal(42, store.GetInt("Coin"));
+        Assert.Contains("left in place", Assert.Single(log));
+        store.SetInt("Coin", 7);
+        Assert.False(store.Save());
+        Assert.True(System.IO.File.Exists(path));
     }
 
     [Fact]
@@ -150,5 +196,75 @@ public class PreferenceStoreTests
         var wanted = Path.Combine(dir.Path, "a", "b");
         Assert.Equal(wanted, DataDirectory.Resolve(wanted));
         Assert.True(Directory.Exists(wanted));
+    }
+}
+
+/// <summary>A folder this process cannot change while the lock is held: read-only for a user, immutable for root.</summary>
+internal sealed class ReadOnlyFolder : IDisposable
+{
+    private readonly string _folder;
+    private readonly bool _immutable;
+
+    private ReadOnlyFolder(string folder, bool immutable)
+    {
+        _folder = folder;
+        _immutable = immutable;
+    }
+
+    public bool Holds { get; private set; }
+
+    public static ReadOnlyFolder Lock(string folder)
+    {
+        var root = Environment.UserName == "root";
+        var lockFolder = new ReadOnlyFolder(folder, root);
+        if (root)
+        {
+            Run("chattr", "+i", folder);
+        }
+        else if (!OperatingSystem.IsWindows())
+        {
+            System.IO.File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        lockFolder.Holds = !CanWrite(folder);
+        return lockFolder;
+    }
+
+    public void Dispose()
+    {
+        if (_immutable)
+        {
+            Run("chattr", "-i", _folder);
+        }
+        else if (!OperatingSystem.IsWindows())
+        {
+            System.IO.File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    private static bool CanWrite(string folder)
+    {
+        try
+        {
+            var probe = Path.Combine(folder, ".probe");
+            System.IO.File.WriteAllText(probe, "");
+            System.IO.File.Delete(probe);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, args) { RedirectStandardError = true, UseShellExecute = false });
+            p?.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+        }
     }
 }

@@ -88,8 +88,9 @@ public class AppSmokeTests
     public void Headless_game_boots_through_loading_into_the_main_scene()
     {
         using var dir = new TempDir();
-        // The bar takes at most 6 s of frames at 60 per second.
-        var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--frames", "420", "--data-dir", dir.Path);
+        // The bar takes at most 6 s; the start-up ad of a first launch holds the game still until
+        // it closes itself (15 s), so the frames cover both.
+        var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--frames", "1800", "--data-dir", dir.Path);
         Assert.True(code == 0, output);
         Assert.Contains("FIREBASE STATUS: Available", output);
         Assert.Contains("InterDefaul 60", output);

@@ -49,7 +49,8 @@ public sealed class GameClock
 
     internal bool InPhysicsStep { get; set; }
 
-    internal void Advance(double realDelta)
+    /// <param name="suspended">The game is held still: real time moves, scaled time does not.</param>
+    internal void Advance(double realDelta, bool suspended = false)
     {
         if (realDelta < 0)
         {
@@ -62,7 +63,7 @@ public sealed class GameClock
         FrameCount++;
         RealDeltaTime = (float)realDelta;
         RealTimeAsDouble += realDelta;
-        var scaled = realDelta * _timeScale;
+        var scaled = suspended ? 0 : realDelta * _timeScale;
         FrameDeltaTime = (float)scaled;
         TimeAsDouble += scaled;
     }

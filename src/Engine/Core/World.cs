@@ -37,6 +37,7 @@ public sealed partial class World
     private bool _listsDirty;
     private string? _pendingScene;
     private bool _paused;
+    private int _suspensions;
 
     public World(WorldOptions? options = null)
     {
@@ -106,6 +107,27 @@ public sealed partial class World
 
     public bool IsPaused => _paused;
 
+    /// <summary>
+    /// True while something covers the whole game and holds it still, as a phone does behind a
+    /// full-screen advert: a frame begun suspended advances no scaled time, so no physics step,
+    /// scheduled call, routine, animation or scaled tween moves. Frames still run (input, starts,
+    /// frame and late callbacks with a frame time of 0, frame systems), so whatever runs on real
+    /// time, the advert itself and the platform's callbacks, goes on. Not a pause: no pause or
+    /// resume callback is sent.
+    /// </summary>
+    public bool IsSuspended => _suspensions > 0;
+
+    /// <summary>Holds the game still from the next frame until the matching <see cref="EndSuspension"/>; holders nest.</summary>
+    public void Suspend() => _suspensions++;
+
+    public void EndSuspension()
+    {
+        if (_suspensions > 0)
+        {
+            _suspensions--;
+        }
+    }
+
     /// <summary>Live objects, in creation order (destroyed ones may linger until the end of the frame).</summary>
     public int ObjectCount => _objects.Count;
 
@@ -156,7 +178,9 @@ public sealed partial class World
     public void Step(double realDelta)
     {
         _current = this;
-        Clock.Advance(realDelta);
+        // Decided once per frame, so a frame either moves game time in every phase or in none.
+        var suspended = IsSuspended;
+        Clock.Advance(realDelta, suspended);
 
         // 1. Input, then the systems that route it (UI).
         Input.BeginFrame();
@@ -188,11 +212,13 @@ public sealed partial class World
         // 4. Frame callbacks.
         RunList(_frameList, Callbacks.Frame);
 
-        // 5. Scheduled calls.
-        Scheduler.RunDue();
-
-        // 6. Routines.
-        Routines.RunDue();
+        // 5. Scheduled calls and 6. routines; held still while suspended, since even a call due
+        // now or a routine waiting one frame is the game moving on behind the cover.
+        if (!suspended)
+        {
+            Scheduler.RunDue();
+            Routines.RunDue();
+        }
 
         // 7. Tweens and late frame.
         for (var i = 0; i < _frameSystems.Count; i++)

@@ -3,6 +3,9 @@ using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Rendering;
 using Trials.Engine.UI;
+using Trials.Game.Ads;
+using Trials.Game.Shell;
+using Trials.Platform.Ads;
 
 namespace Trials.Game.Frame;
 
@@ -38,6 +41,8 @@ public static class FrameUi
         _ = manager.PlayInput;
         var canvas = Ui.Canvas("Level UI", sortOrder: 5);
         canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
+        // Squarer screens match the height, so the offers and "TAP TO PLAY" keep their rows.
+        canvas.Object.AddComponent<CheckCameraLevel>().can = canvas;
 
         // Drawn first so the offers and bars sit above it and still take their own taps.
         var play = Ui.Button(canvas, "btnPlay", "", manager.BtnTapToPlay, Color.Clear);
@@ -91,9 +96,16 @@ public static class FrameUi
             manager.booster2a = badge2;
         }
 
+        var offers = canvas.Object.AddComponent<OfferRowLayout>();
+        offers.offers.Add(manager.booster1.GetComponent<RectTransform>()!);
+        if (manager.booster2?.GetComponent<RectTransform>() is { } second2)
+        {
+            offers.offers.Add(second2);
+        }
+
         var hint = Ui.Image(canvas, "objTutoDrag", Ink.WithAlpha(0.7f), 40f);
         hint.Rect.Place(Anchor.Bottom, new Vector2(0f, 560f), new Vector2(760f, 110f));
-        hint.Object.AddComponent<BannerClearance>().above = 420f;
+        offers.hint = hint.Rect;
         hint.RaycastTarget = false;
         var hintText = Ui.Label(hint, "Text", plan.Hint, 46f, Color.White);
         hintText.Rect.Stretch(10f);
@@ -139,7 +151,6 @@ public static class FrameUi
     {
         var button = Ui.Button(canvas, name, "", offer.Buy, color);
         button.Rect().Place(Anchor.Bottom, new Vector2(x, 150f), new Vector2(400f, 190f));
-        button.Object.AddComponent<BannerClearance>().above = 40f;
         var image = button.Object.GetComponent<Image>()!;
         image.OutlineWidth = 6f;
         image.OutlineColor = Color.White.WithAlpha(0.85f);
@@ -201,7 +212,91 @@ public static class FrameUi
             noText.ShadowOffset = Vector2.Zero;
         }
         panel.Object.Hide();
+        panel.Object.AddComponent<PanelRevive>();
+        panel.Object.AddComponent<ReviveCardLayout>().card = card.Rect;
         return panel.Object;
+    }
+}
+
+/// <summary>
+/// Stands the booster offers on the banner's top edge, reserved whether or not one has filled, so
+/// a banner arriving neither covers them nor moves them.
+/// </summary>
+public sealed class OfferRowLayout : Component
+{
+    public const float BannerGap = 36f;
+
+    public List<RectTransform> offers = [];
+
+    /// <summary>The tutorial hint, kept this far above the offers' bottom edge.</summary>
+    public RectTransform? hint;
+
+    public const float HintAbove = 380f;
+
+    /// <summary>The offers' bottom edge as a fraction of the screen's height.</summary>
+    public static float BottomFraction(float canvasHeight) =>
+        (AdLayout.BannerHeight / AdLayout.ReferenceHeight) + (BannerGap / MathF.Max(1f, canvasHeight));
+
+    protected override void OnShown() => Layout();
+
+    protected override void OnLateFrame() => Layout();
+
+    private void Layout()
+    {
+        if (Object.GetComponent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        var bottom = BottomFraction(canvas.Size.Y) * canvas.Size.Y;
+        foreach (var offer in offers)
+        {
+            Stand(offer, bottom);
+        }
+        if (hint != null)
+        {
+            Stand(hint, bottom + HintAbove);
+        }
+    }
+
+    private static void Stand(RectTransform rect, float y)
+    {
+        var p = rect.AnchoredPosition;
+        if (p.Y != y)
+        {
+            rect.AnchoredPosition = new Vector2(p.X, y);
+        }
+    }
+}
+
+/// <summary>
+/// Keeps the revive card in the room above the bottom advertisements, the offer's own medium
+/// rectangle among them, so neither button is ever under an ad; on short screens the card shrinks.
+/// </summary>
+public sealed class ReviveCardLayout : Component
+{
+    // Below the timer pill and the stage caption, so the time running on behind the offer stays in sight.
+    public const float TopBar = 330f;
+    public const float AdGap = 40f;
+    public static readonly Vector2 CardSize = new(820f, 760f);
+
+    public RectTransform? card;
+
+    protected override void OnShown() => Layout();
+
+    protected override void OnLateFrame() => Layout();
+
+    private void Layout()
+    {
+        if (card == null || Object.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        var size = canvas.Size;
+        var bottom = ((AdMgr.Instance?.BottomPlacementsTop ?? 0f) * size.Y) + AdGap;
+        var room = MathF.Max(1f, size.Y - TopBar - bottom);
+        var scale = Math.Clamp(MathF.Min(room / CardSize.Y, (size.X - AdGap) / CardSize.X), 0.1f, 1f);
+        card.Place(Anchor.Bottom, new Vector2(0f, bottom + ((room - (CardSize.Y * scale)) * 0.5f)), CardSize);
+        card.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 }
 

@@ -3,6 +3,7 @@ using Trials.Engine.Core;
 using Trials.Engine.Mathematics;
 using Trials.Engine.Physics;
 using Trials.Engine.Rendering;
+using Trials.Game.Art;
 using Trials.Game.Shell;
 
 namespace Trials.Game.Frame;
@@ -21,7 +22,17 @@ public sealed class GunBossManager : Component
         }
         var from = (firePoint ?? Transform).Position;
         var bullet = World.Instantiate(bulletTemplate, from, Quaternion.Identity);
-        bullet.GetComponent<Bullet_1>()?.SetTarget(targetObject.Transform);
+        bullet.GetComponent<Bullet_1>()?.SetTarget(Body(targetObject).Transform);
+    }
+
+    /// <summary>
+    /// Where a shot at <paramref name="victim"/> flies: a figure's chest, so the bullet strikes the
+    /// body where it stands instead of the ground at its feet; anything else as it is.
+    /// </summary>
+    public static SceneObject Body(SceneObject victim)
+    {
+        var figure = victim.GetComponentInChildren<Figure>();
+        return figure != null && figure.Joints.Count > HumanRig.Spine ? figure.Joint(HumanRig.Spine).Object : victim;
     }
 
     // Shared by every bullet, so a shot builds no geometry.
@@ -85,7 +96,20 @@ public sealed class Bullet_1 : Component
     }
 
     // Our physics reports the first step of a touch as an enter, so both end the bullet.
-    protected override void OnTriggerEnter(Collider other) => World.Destroy(Object);
+    protected override void OnTriggerEnter(Collider other) => Touch(other);
 
-    protected override void OnTriggerStay(Collider other) => World.Destroy(Object);
+    protected override void OnTriggerStay(Collider other) => Touch(other);
+
+    // A finish line or a sensor zone in the way is not something a bullet can strike; only the
+    // victim or a solid stops it.
+    private void Touch(Collider other)
+    {
+        if (other.IsTrigger && !IsTarget(other.Transform))
+        {
+            return;
+        }
+        World.Destroy(Object);
+    }
+
+    private bool IsTarget(Transform t) => target != null && (t.IsChildOf(target) || target.IsChildOf(t));
 }

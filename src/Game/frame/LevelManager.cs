@@ -111,12 +111,22 @@ public abstract class LevelManager : Singleton<LevelManager>
         }
         if (PlaysClock)
         {
-            Audio?.PlaySoundFX(Audio.clock);
+            Audio?.PlayClock();
         }
         Prepare();
         if (HasVoiceLine)
         {
             SetSoundPlayer();
+        }
+    }
+
+    // A challenge left while it waits (home, the shop) takes its ticking with it.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (State == RoundState.Waiting && PlaysClock)
+        {
+            Audio?.StopClock();
         }
     }
 
@@ -184,7 +194,7 @@ public abstract class LevelManager : Singleton<LevelManager>
         World.Log("Countdown has ended!");
         if (Audio is { } a)
         {
-            a.PlaySoundFX_Off(a.clock);
+            a.StopClock();
             if (PlaysStartSound)
             {
                 a.PlaySoundFX(a.mini1a);
@@ -326,6 +336,9 @@ public abstract class LevelManager : Singleton<LevelManager>
         State = RoundState.Ended;
         m_PlayAction.Clear();
         m_Revive.Clear();
+        // An offer still open when the round ends (time up behind it) closes first, so its
+        // advertisement is down before an end screen puts up its own.
+        panelRevive?.Hide();
         foreach (var countdown in Object.GetComponentsInChildren<LevelCountdown>(includeHidden: true))
         {
             countdown.Halt();

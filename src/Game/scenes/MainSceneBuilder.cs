@@ -35,7 +35,9 @@ public static class MainSceneBuilder
         var modelLose = scene.Add("ModelLose");
         EndScenes.BuildLose(modelLose);
         modelLose.Hide();
+        // Hidden until the remote switch shows it, so with the switch off no native ad is ever asked for.
         var native = scene.Add("Native");
+        native.Hide();
 
         var controllerObj = scene.Add("GameController");
         var controller = controllerObj.AddComponent<GameController>();

@@ -15,6 +15,9 @@ public sealed class AudioManager : Singleton<AudioManager>
     public AudioSource? audioPull;
     public AudioSource? audioBG;
     public List<AudioSource> listFxSound = [];
+
+    /// <summary>The waiting clock's own looping channel, so stopping it never cuts another effect.</summary>
+    public AudioSource? audioClock;
     public AudioClip? dead;
     public AudioClip? glass;
     public AudioClip? gunshot;
@@ -56,6 +59,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         var audio = obj.AddComponent<AudioManager>();
         audio.audioPull = Channel(obj, "audioPull");
         audio.audioBG = Channel(obj, "audioBG");
+        audio.audioClock = Channel(obj, "audioClock");
         for (var i = 0; i < effectChannels; i++)
         {
             audio.listFxSound.Add(Channel(obj, "fx" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
@@ -103,6 +107,25 @@ public sealed class AudioManager : Singleton<AudioManager>
             }
         }
     }
+
+    /// <summary>Ticks the clock on its own channel, looping until <see cref="StopClock"/>; nothing with sound off.</summary>
+    public void PlayClock()
+    {
+        if (!GameData.Sound || clock == null || audioClock == null)
+        {
+            return;
+        }
+        audioClock.Stop();
+        audioClock.Volume = 1f;
+        audioClock.Loop = true;
+        audioClock.Clip = clock;
+        audioClock.Play();
+    }
+
+    /// <summary>Stops the clock's channel and nothing else, whatever the sound switch says now, so a tick never outlives its wait.</summary>
+    public void StopClock() => audioClock?.Stop();
+
+    public bool ClockTicking => audioClock is { IsPlaying: true };
 
     public void Vib()
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Trials.Engine.Core;
 using Trials.Engine.UI;
-using Trials.Game.Ads;
 
 namespace Trials.Game.Shell;
 
@@ -53,13 +52,9 @@ public sealed class PanelLose : Component
     public void BtnNextLevel() => Leave(toHome: false, music: true, interstitial: true, Payouts.WinBase, () => PanelWin.AdvanceStage(Controller));
 
     /// <summary>The skip for a rewarded advertisement; with advertising off it does nothing, like a skip with none ready.</summary>
-    public void BtnNextLevel_Reward()
-    {
-        if (RootManager.Instance is { isShowAds: true } && AdMgr.Instance is { IsRewardReady: true } ads)
-        {
-            ads.OnRewardView(() => Leave(toHome: false, music: true, interstitial: false, Payouts.WinBase, () => PanelWin.AdvanceStage(Controller)), RewardFail);
-        }
-    }
+    /// <summary>The rewarded skip: the standard rewarded grant, so with advertising off it skips at once like the free one.</summary>
+    public void BtnNextLevel_Reward() => ShellAds.RewardedGrant(
+        () => Leave(toHome: false, music: true, interstitial: false, Payouts.WinBase, () => PanelWin.AdvanceStage(Controller)), RewardFail);
 
     public void OnBtnRetry() => btnRetry?.Show();
 
@@ -138,7 +133,26 @@ public sealed class LosePlayer : Component
 /// <summary>The revive offer keeps the medium-rectangle advertisement up while it is open.</summary>
 public sealed class PanelRevive : Component
 {
-    protected override void OnShown() => ShellAds.SetMrec(true);
+    private bool _mrecUp;
 
-    protected override void OnHidden() => ShellAds.SetMrec(false);
+    protected override void OnShown()
+    {
+        _mrecUp = true;
+        ShellAds.SetMrec(true);
+    }
+
+    protected override void OnHidden() => TakeDown();
+
+    // A challenge removed with its offer open (home) takes the advertisement with it.
+    protected override void OnDestroy() => TakeDown();
+
+    // Only the advertisement this offer put up, so a screen that opened one since keeps it.
+    private void TakeDown()
+    {
+        if (_mrecUp)
+        {
+            _mrecUp = false;
+            ShellAds.SetMrec(false);
+        }
+    }
 }

@@ -8,9 +8,10 @@ namespace Trials.Game.Shell;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
+    /// <summary>The live instance; one destroyed but not yet removed at the end of the frame no longer counts.</summary>
     public static T? Instance
     {
-        get => World.Current?.Global<Slot>().Value;
+        get => World.Current?.Global<Slot>().Value is { Exists: true } live ? live : null;
         internal set => UtilGame.World.Global<Slot>().Value = value;
     }
 
@@ -25,7 +26,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     protected virtual void Register()
     {
         var slot = World.Global<Slot>();
-        if (slot.Value == null)
+        // A destroyed instance still waiting for the end of the frame gives way, so removing one
+        // challenge and spawning the next in one step keeps the new one.
+        if (slot.Value is not { Exists: true })
         {
             slot.Value = (T)this;
             Init();

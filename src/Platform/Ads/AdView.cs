@@ -6,7 +6,9 @@ namespace Trials.Platform.Ads;
 /// One advertisement on screen, as a persistent scene object: exactly what is to be drawn (texts,
 /// colours, pictures, where, the "Ad" badge, the countdowns and whether the close button is there)
 /// and what the player can do with it (close, click, press a dialog button, or let it time out).
-/// Times count in real seconds, so a paused or slowed game does not hold an ad up.
+/// Times count in real seconds, so a paused or slowed game does not hold an ad up. An interstitial,
+/// rewarded or app-open ad suspends the world while it is on screen, as a phone stops the game
+/// behind it.
 /// </summary>
 public sealed class AdView : Component
 {
@@ -15,6 +17,7 @@ public sealed class AdView : Component
     private AdViewSpec _spec = null!;
     private AdViewUi? _ui;
     private bool _open = true;
+    private bool _holdsGame;
 
     public AdNetwork Network => _spec.Network;
 
@@ -41,6 +44,9 @@ public sealed class AdView : Component
     public IReadOnlyList<string> Buttons => _spec.Buttons;
 
     public bool IsFullScreen => _spec.Format is AdFormat.Interstitial or AdFormat.Rewarded or AdFormat.AppOpen or AdFormat.ConsentForm;
+
+    /// <summary>An advert over the whole game, which stands still behind it as it would on a phone.</summary>
+    public bool SuspendsGame => _spec.Format is AdFormat.Interstitial or AdFormat.Rewarded or AdFormat.AppOpen;
 
     public double SecondsShown { get; private set; }
 
@@ -121,6 +127,11 @@ public sealed class AdView : Component
         _spec = spec;
         Rect = rect;
         Expanded = spec.Collapsible;
+        if (SuspendsGame && Object.World is { } world)
+        {
+            _holdsGame = true;
+            world.Suspend();
+        }
         // Built at once, so the ad is drawn in the frame it is shown.
         _ui = new AdViewUi(this);
         _ui.Build();
@@ -175,7 +186,18 @@ public sealed class AdView : Component
         if (IsOpen)
         {
             _open = false;
+            ReleaseGame();
             Object.World?.Destroy(Object);
+        }
+    }
+
+    // The game moves again from the frame after the ad leaves the screen.
+    private void ReleaseGame()
+    {
+        if (_holdsGame)
+        {
+            _holdsGame = false;
+            Object.World?.EndSuspension();
         }
     }
 
@@ -202,6 +224,7 @@ public sealed class AdView : Component
     // Destroyed from outside (not closed by the player or the network): the network still hears it closed.
     protected override void OnDestroy()
     {
+        ReleaseGame();
         if (_open)
         {
             _open = false;
@@ -216,6 +239,7 @@ public sealed class AdView : Component
             return;
         }
         _open = false;
+        ReleaseGame();
         Object.World?.Destroy(Object);
         _spec.Closed?.Invoke();
     }

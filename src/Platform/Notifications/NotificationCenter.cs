@@ -27,6 +27,9 @@ public sealed class NotificationCenter
     public const string PostPermission = "android.permission.POST_NOTIFICATIONS";
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff";
 
+    /// <summary>The longest repeat interval kept; a reminder repeats at most yearly.</summary>
+    public static readonly TimeSpan MaxRepeat = TimeSpan.FromDays(366);
+
     private readonly string? _file;
     private readonly ILocalClock _clock;
     private readonly IProgramLauncher _launcher;
@@ -47,6 +50,9 @@ public sealed class NotificationCenter
 
     /// <summary>Raised for each notification shown; the in-game toast listens here.</summary>
     public event Action<ScheduledNotification>? Shown;
+
+    /// <summary>Raised when what is on display is cleared, so the in-game toasts go too.</summary>
+    public event Action? DisplayedCleared;
 
     /// <summary>Set false to keep notifications inside the game (tests, headless runs).</summary>
     public bool UseDesktopNotifier { get; set; } = true;
@@ -69,13 +75,19 @@ public sealed class NotificationCenter
         Save();
     }
 
-    /// <summary>Schedules a notification on a channel; returns its identifier.</summary>
+    /// <summary>
+    /// Schedules a notification on a channel; returns its identifier. One already scheduled on the
+    /// same channel with the same title at the same time of day is replaced, so a reminder sent at
+    /// every start stays one reminder.
+    /// </summary>
     public int Send(Notification notification, string channelId)
     {
-        if (notification.RepeatInterval is { } r && r <= TimeSpan.Zero)
+        if (notification.RepeatInterval is { } r && !IsRepeat(r))
         {
             notification = notification with { RepeatInterval = null };
         }
+        var timeOfDay = notification.FireTime.TimeOfDay;
+        _scheduled.RemoveAll(n => n.ChannelId == channelId && n.Title == notification.Title && n.FireTime.TimeOfDay == timeOfDay);
         var scheduled = new ScheduledNotification(_nextId++, channelId, notification.Title, notification.Text, notification.FireTime, notification.RepeatInterval);
         _scheduled.Add(scheduled);
         Save();
@@ -83,7 +95,14 @@ public sealed class NotificationCenter
     }
 
     /// <summary>Clears what is on display; the schedule stays.</summary>
-    public void CancelAllDisplayed() => _displayed.Clear();
+    public void CancelAllDisplayed()
+    {
+        _displayed.Clear();
+        DisplayedCleared?.Invoke();
+    }
+
+    /// <summary>A repeat interval the schedule can keep: positive and at most <see cref="MaxRepeat"/>.</summary>
+    public static bool IsRepeat(TimeSpan interval) => interval > TimeSpan.Zero && interval <= MaxRepeat;
 
     public void CancelAllScheduled()
     {
@@ -209,13 +228,25 @@ public sealed class NotificationCenter
             foreach (var n in root.GetProperty("scheduled").EnumerateArray())
             {
                 var repeat = n.GetProperty("repeatSeconds");
+                TimeSpan? every = null;
+                if (repeat.ValueKind != JsonValueKind.Null)
+                {
+                    // Checked before it becomes a TimeSpan: a huge number would not fit, and 0 would repeat without pause.
+                    var seconds = repeat.GetDouble();
+                    if (!(seconds > 0 && seconds <= MaxRepeat.TotalSeconds) || !IsRepeat(TimeSpan.FromSeconds(seconds)))
+                    {
+                        _log(string.Create(CultureInfo.InvariantCulture, $"{Path.GetFileName(_file)}: \"{Text(n, "title")}\" repeats every {seconds} s, not within 0 to {MaxRepeat.TotalDays} days; dropped."));
+                        continue;
+                    }
+                    every = TimeSpan.FromSeconds(seconds);
+                }
                 scheduled.Add(new ScheduledNotification(
                     n.GetProperty("id").GetInt32(),
                     Text(n, "channel"),
                     Text(n, "title"),
                     Text(n, "text"),
                     DateTime.ParseExact(Text(n, "fireTime"), TimeFormat, CultureInfo.InvariantCulture),
-                    repeat.ValueKind == JsonValueKind.Null ? null : TimeSpan.FromSeconds(repeat.GetDouble())));
+                    every));
             }
             foreach (var c in channels)
             {

@@ -139,6 +139,7 @@ internal sealed class NotificationTicker : IFrameSystem
     private readonly World _world;
     private readonly NotificationCenter _center;
     private readonly Action _poll;
+    private readonly List<NotificationToast> _toasts = [];
     private double _nextPoll;
 
     public NotificationTicker(World world, NotificationCenter center)
@@ -147,6 +148,7 @@ internal sealed class NotificationTicker : IFrameSystem
         _center = center;
         _poll = center.Poll;
         center.Shown += Toast;
+        center.DisplayedCleared += ClearToasts;
     }
 
     public void Advance(float dt)
@@ -163,7 +165,23 @@ internal sealed class NotificationTicker : IFrameSystem
     {
         var obj = _world.CreateObject("Notification: " + n.Title);
         obj.MarkPersistent();
-        obj.AddComponent<NotificationToast>().Init(n);
+        var toast = obj.AddComponent<NotificationToast>();
+        toast.Init(n);
+        _toasts.RemoveAll(t => !t.Exists);
+        _toasts.Add(toast);
+    }
+
+    // Clearing what is displayed takes the in-game cards away as it does the system's.
+    private void ClearToasts()
+    {
+        foreach (var t in _toasts)
+        {
+            if (t.Exists)
+            {
+                t.Dismiss();
+            }
+        }
+        _toasts.Clear();
     }
 }
 

@@ -9,7 +9,8 @@ namespace Trials.Platform.Storage;
 /// JSON file. <see cref="Save"/> writes a temporary file, flushes it to disk, moves the current file
 /// to the backup and renames the temporary file into place, so a crash at any point leaves either
 /// the old or the new values on disk. A file that cannot be read is set aside with a timestamp and
-/// the store starts from the backup, or empty.
+/// the store starts from the backup, or empty. One value of a type the store does not keep is
+/// dropped on its own, with a log line naming its key, and the rest of the file is kept.
 /// </summary>
 public sealed partial class PreferenceStore
 {
@@ -109,30 +110,39 @@ public sealed partial class PreferenceStore
     private void Load()
     {
         var name = Path.GetFileName(FilePath);
+        var dropped = new List<string>();
         if (File.Exists(FilePath))
         {
-            if (TryRead(FilePath, out var values, out var problem))
+            if (TryRead(FilePath, out var values, out var problem, dropped))
             {
                 Fill(values);
+                LogDropped(name, dropped);
                 return;
             }
-            var aside = SetAside();
-            var restored = File.Exists(BackupPath) && TryRead(BackupPath, out values, out _);
+            var aside = SetAside(out var moveProblem);
+            dropped.Clear();
+            var restored = File.Exists(BackupPath) && TryRead(BackupPath, out values, out _, dropped);
             if (restored)
             {
                 Fill(values);
             }
-            _log($"Preference file {name} is unreadable ({problem}); moved to {Path.GetFileName(aside)}; " +
+            var where = aside != null ? $"moved to {Path.GetFileName(aside)}" : $"left in place ({moveProblem})";
+            _log($"Preference file {name} is unreadable ({problem}); {where}; " +
                  (restored ? "restored from the backup." : "starting empty."));
+            if (restored)
+            {
+                LogDropped(Path.GetFileName(BackupPath), dropped);
+            }
             return;
         }
         // No file but a backup: a crash between the two renames of a save; the backup holds the old values.
         if (File.Exists(BackupPath))
         {
-            if (TryRead(BackupPath, out var values, out var problem))
+            if (TryRead(BackupPath, out var values, out var problem, dropped))
             {
                 Fill(values);
                 _log($"Preference file {name} is missing; restored from the backup.");
+                LogDropped(Path.GetFileName(BackupPath), dropped);
             }
             else
             {
@@ -150,8 +160,18 @@ public sealed partial class PreferenceStore
         }
     }
 
-    private string SetAside()
+    private void LogDropped(string file, List<string> keys)
     {
+        foreach (var key in keys)
+        {
+            _log($"Preference file {file}: the value of \"{key}\" is not an integer, boolean or text; dropped.");
+        }
+    }
+
+    /// <summary>Moves the unreadable file out of the way; null when it cannot be moved.</summary>
+    private string? SetAside(out string problem)
+    {
+        problem = "";
         var stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.corrupt-{stamp}";
         for (var n = 2; File.Exists(aside); n++)
@@ -161,16 +181,21 @@ public sealed partial class PreferenceStore
         try
         {
             File.Move(FilePath, aside);
+            return aside;
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Could not move it (read-only folder): the next save replaces it anyway.
+            // A folder the game may not write: start anyway; a later save that can write replaces the file.
+            problem = ex.Message;
+            return null;
         }
-        return aside;
     }
 
-    /// <summary>Reads a store file; false with a short reason when it is not a flat object of ints, bools and texts.</summary>
-    internal static bool TryRead(string path, out Dictionary<string, object> values, out string problem)
+    /// <summary>
+    /// Reads a store file; false with a short reason when it is not a JSON object. A value that is
+    /// not an int, bool or text is left out and its key added to <paramref name="dropped"/>.
+    /// </summary>
+    internal static bool TryRead(string path, out Dictionary<string, object> values, out string problem, List<string>? dropped = null)
     {
         values = new Dictionary<string, object>(StringComparer.Ordinal);
         try
@@ -191,8 +216,8 @@ public sealed partial class PreferenceStore
                     case JsonValueKind.False: values[property.Name] = false; break;
                     case JsonValueKind.String: values[property.Name] = v.GetString()!; break;
                     default:
-                        problem = $"the value of \"{property.Name}\" is not an integer, boolean or text";
-                        return false;
+                        dropped?.Add(property.Name);
+                        break;
                 }
             }
             problem = "";
@@ -203,7 +228,7 @@ public sealed partial class PreferenceStore
             problem = ex.Message;
             return false;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             problem = ex.Message;
             return false;

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Scheduling;
+using Trials.Engine.Tweening;
 
 namespace Trials.Engine.Tests.Core;
 
@@ -7,6 +9,71 @@ public class TimingTests
 {
     private sealed class Host : Component
     {
+    }
+
+    private sealed class Watch : Component
+    {
+        public int PhysicsSteps;
+        public int Frames;
+        public float LastDelta = -1f;
+        public int Pauses;
+
+        protected override void OnPhysicsStep() => PhysicsSteps++;
+
+        protected override void OnFrame()
+        {
+            Frames++;
+            LastDelta = World.Clock.DeltaTime;
+        }
+
+        protected override void OnAppPause(bool paused) => Pauses++;
+    }
+
+    [Fact]
+    public void A_suspended_world_holds_game_time_still_and_lets_real_time_run()
+    {
+        var tw = new TestWorld(scene => scene.Add("Watch").AddComponent<Watch>());
+        tw.Step();
+        var w = tw.World;
+        var watch = w.FindObjectOfType<Watch>()!;
+        var called = 0;
+        var ticks = 0;
+        IEnumerator<Wait> Ticking()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return Wait.NextFrame;
+            }
+        }
+        watch.StartRoutine(Ticking());
+        watch.Schedule(() => called++, 0.1f);
+        var scaled = w.CreateObject("Scaled").Transform;
+        var real = w.CreateObject("Real").Transform;
+        scaled.MoveTo(new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        real.MoveTo(new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear).SetRealTime();
+        tw.Step();
+
+        w.Suspend();
+        w.Suspend();
+        w.EndSuspension();
+        var (time, realTime, steps, frames, ticksBefore, at) = (w.Clock.TimeAsDouble, w.Clock.RealTimeAsDouble, watch.PhysicsSteps, watch.Frames, ticks, scaled.Position);
+        tw.StepSeconds(0.5);
+
+        Assert.True(w.IsSuspended);
+        Assert.Equal(time, w.Clock.TimeAsDouble);
+        Assert.Equal(realTime + 0.5, w.Clock.RealTimeAsDouble, 6);
+        Assert.Equal((steps, ticksBefore, 0, at), (watch.PhysicsSteps, ticks, called, scaled.Position));
+        Assert.Equal((frames + 25, 0f), (watch.Frames, watch.LastDelta));
+        Assert.True(real.Position.X > at.X + 4f, "a real-time tween stood still too");
+        Assert.Equal(0, watch.Pauses);
+
+        w.EndSuspension();
+        tw.StepSeconds(0.2);
+        Assert.False(w.IsSuspended);
+        Assert.Equal(1, called);
+        Assert.True(ticks > ticksBefore && watch.PhysicsSteps > steps && scaled.Position.X > at.X);
+        Assert.Equal(0, watch.Pauses);
     }
 
     private static (TestWorld, Host) Make()

@@ -126,4 +126,80 @@ public class PlacementTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_native_ad_is_requested_only_while_its_remote_switch_is_on(bool on)
+    {
+        using var ad = new AdGame(remote: ("IsNativee", on ? "true" : "false"));
+        ad.BootToMain();
+        ad.Step(6);
+        var nativeImpressions = ad.Game.Analytics.EventsNamed("ad_impression")
+            .Count(e => e.Parameters.Any(p => p.Name == "ad_unit_name" && Equals(p.Value, "Native_ads")));
+        var directRecords = ad.Game.World.Services.Get<Platform.Analytics.AttributionService>().Records.Count(r => r.Source == "admob_sdk");
+
+        Assert.Equal(on, ad.Sim.Requests(AdNetwork.Direct, AdFormat.Native) > 0);
+        Assert.Equal(on, ad.Root.isNative);
+        Assert.Equal(on, nativeImpressions > 0);
+        if (!on)
+        {
+            Assert.Equal(0, directRecords);
+        }
+    }
+
+    public enum OfferEnd
+    {
+        Revived,
+        Declined,
+        WentHome,
+        TimeUp,
+    }
+
+    [Theory]
+    [InlineData(OfferEnd.Revived, false)]
+    [InlineData(OfferEnd.WentHome, false)]
+    [InlineData(OfferEnd.Declined, true)]
+    [InlineData(OfferEnd.TimeUp, true)]
+    public void The_revive_offer_holds_the_medium_rectangle_up_while_it_is_open(OfferEnd end, bool loseScreenShowsOne)
+    {
+        var ad = new AdGame();
+        using var g = new Levels.Level1Game(fixture: ad.Game);
+        ad.Root.isShowAds = true;
+        Assert.True(ad.StepUntil(() => ad.Root.isMrecLoaded && ad.Ads.IsRewardReady, 6));
+        var unit = ad.Adapter.MrecAdUnitId;
+        bool MrecUp() => ad.Mediation.MediumRectangles.View(unit) != null;
+        g.Manager.time = 6f;
+        g.TapToPlay();
+        g.Step(1);
+        Assert.False(MrecUp());
+        g.Manager.PlayerDied(0f);
+        g.Game.Host.StepFrames(1);
+        Assert.True(g.ReviveShown);
+        Assert.True(MrecUp());
+
+        switch (end)
+        {
+            case OfferEnd.Revived:
+                g.Game.Tap(g.Manager.panelRevive!, "BtnRevive");
+                Assert.True(ad.StepUntil(() => ad.FullScreen(AdNetwork.Mediation) is { RewardGranted: true }));
+                ad.Close(ad.FullScreen(AdNetwork.Mediation)!);
+                Assert.True(g.Manager.IsPlaying && !g.ReviveShown);
+                break;
+            case OfferEnd.Declined:
+                g.Game.Tap(g.Manager.panelRevive!, "BtnNoThank");
+                break;
+            case OfferEnd.WentHome:
+                UIController.Instance.panelHome!.GetComponent<PanelHome>()!.BtnHome();
+                break;
+            case OfferEnd.TimeUp:
+                g.Step(5.5);
+                break;
+        }
+        g.Game.Host.StepFrames(2);
+
+        Assert.Equal(loseScreenShowsOne, g.LoseShown);
+        Assert.Equal(loseScreenShowsOne, MrecUp());
+        Assert.False(g.Instance.Exists && end != OfferEnd.Revived);
+    }
 }

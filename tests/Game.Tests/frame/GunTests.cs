@@ -48,4 +48,63 @@ public sealed class GunTests
         Assert.Empty(w.FindObjectsOfType<Bullet_1>());
         Assert.True(wall.Exists && target.Exists);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_in_the_way_lets_the_bullet_through_to_its_victim(bool victimIsTrigger)
+    {
+        using var game = new GameFixture();
+        game.BootToMain();
+        var w = game.World;
+        var gun = w.CreateObject("Gun").AddComponent<GunBossManager>();
+        gun.bulletTemplate = GunBossManager.DefaultBullet;
+        var zone = w.CreateObject("Finish zone");
+        zone.Transform.Position = new Vector3(0f, 0f, 3f);
+        var sensor = zone.AddComponent<Engine.Physics.BoxCollider>();
+        sensor.Size = new Vector3(4f, 4f, 0.5f);
+        sensor.IsTrigger = true;
+        var target = w.CreateObject("Victim");
+        target.Transform.Position = new Vector3(0f, 0f, 8f);
+        var body = target.AddComponent<Engine.Physics.SphereCollider>();
+        body.Radius = 0.4f;
+        body.IsTrigger = victimIsTrigger;
+
+        gun.Shoot(target);
+        game.Host.StepFrames(1);
+        var bullet = Assert.Single(w.FindObjectsOfType<Bullet_1>());
+        var last = bullet.Transform.Position;
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            if (bullet.Object.Exists)
+            {
+                last = bullet.Transform.Position;
+            }
+            return !bullet.Object.Exists;
+        }, 2.5), "the bullet flew on past its victim");
+        Assert.InRange(last.Z, 7f, 8f);
+    }
+
+    [Fact]
+    public void Every_shot_of_the_red_light_run_strikes_its_runner_where_it_stands()
+    {
+        using var g = new Levels.Level1Game();
+        g.TapToPlay();
+        var flights = new Dictionary<Bullet_1, (Vector3 At, Vector3 Target)>();
+        Assert.True(g.RunBot(careful: false, () =>
+        {
+            foreach (var b in g.Game.World.FindObjectsOfType<Bullet_1>())
+            {
+                flights[b] = (b.Transform.Position, b.target!.Position);
+            }
+            return g.ReviveShown || g.Ended;
+        }));
+        g.Step(3.5);
+        Assert.NotEmpty(flights);
+        foreach (var (bullet, f) in flights)
+        {
+            Assert.False(bullet.Object.Exists);
+            Assert.True(Vector3.Distance(f.At, f.Target) < 0.6f, $"a bullet ended {Vector3.Distance(f.At, f.Target):F1} m short of its runner");
+        }
+    }
 }

@@ -219,7 +219,7 @@ public sealed class Level1Tests
         rival.AI_Die();
         rival.AI_Die();
         Assert.True(rival.isDieEnd);
-        Assert.Single(g.Game.World.FindObjectsOfType<Bullet_1>(), b => b.target == rival.Transform);
+        Assert.Single(g.Game.World.FindObjectsOfType<Bullet_1>(), b => b.target!.IsChildOf(rival.Transform));
     }
 
     [Theory]

@@ -42,4 +42,36 @@ public class NotificationTests
         ], sent);
         Assert.Contains("Notification scheduled: Good Morning! at 2026-01-06 09:00:00", game.Lines);
     }
+
+    [Fact]
+    public void Every_start_leaves_the_three_reminders_and_a_gap_of_days_shows_each_once_until_the_game_clears_them()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trials-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            for (var day = 0; day < 4; day++)
+            {
+                using var game = new GameFixture(dataDirectory: dir);
+                game.World.LocalClock = new SetClock(At("12:30:00.000").AddDays(day));
+                game.BootToMain();
+                var center = game.World.Services.Get<NotificationCenter>();
+                Assert.Equal(["Good Morning!", "Hey!", "Good Evening!"], center.Scheduled.Select(n => n.Title));
+            }
+
+            using var late = new GameFixture(dataDirectory: dir);
+            late.World.LocalClock = new SetClock(At("12:30:00.000").AddDays(7));
+            late.Host.StepFrames(1);
+            Assert.Equal(3, late.Lines.Count(l => l.StartsWith("Notification shown: ", StringComparison.Ordinal)));
+            Assert.NotEmpty(late.World.FindObjectsOfType<Trials.Platform.Notifications.NotificationToast>());
+            late.BootToMain();
+            // The game clears what is displayed when it opens, the cards on screen with it.
+            Assert.Empty(late.World.Services.Get<NotificationCenter>().Displayed);
+            Assert.Empty(late.World.FindObjectsOfType<Trials.Platform.Notifications.NotificationToast>());
+            Assert.Equal(3, late.World.Services.Get<NotificationCenter>().Scheduled.Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

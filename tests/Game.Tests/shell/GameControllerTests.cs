@@ -1,6 +1,8 @@
 using Trials.Game.Ads;
+using Trials.Game.Frame;
 using Trials.Game.Levels;
 using Trials.Game.Shell;
+using Trials.Game.Tests.Levels;
 
 namespace Trials.Game.Tests.Shell;
 
@@ -96,9 +98,29 @@ public class GameControllerTests
             seen.Add(chosen);
             Assert.Equal(GameFixture.TemplateName(LevelCatalog.Challenges[chosen].Number), Spawned(game));
             Assert.Equal($"ROUND {chosen + 1}", game.Caption);
+            Assert.True(game.LevelObjects[0].Exists, $"challenge {chosen + 1} spawned over the one just removed is dead");
         }
         Assert.Equal([0, 1, 2, 3], seen.Order());
         Assert.False(controller.isLevelGame);
+    }
+
+    [Fact]
+    public void A_challenge_removed_and_spawned_again_in_one_frame_lives_and_plays_to_its_end()
+    {
+        using var g = new ChallengeGame(1);
+        var first = g.Manager!;
+        GameController.Instance.nextGameLevel(GameController.Instance.spawner!.dataLevel1, 0);
+        g.Game.Host.StepFrames(2);
+
+        var second = LevelManager.Instance;
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        var instance = Assert.Single(g.Game.LevelObjects);
+        Assert.True(instance.Exists);
+        Assert.Same(instance, second.Object);
+
+        Autoplay.Join(g.Row, g.Game.World.CreateObject("Bot", instance.Transform), BotMode.Win);
+        Assert.True(g.Game.Host.StepUntil(() => g.WinShown, 120), "the respawned challenge never reached its end");
     }
 
     [Theory]

@@ -131,11 +131,13 @@ public class ShellScreensTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void The_lose_screen_offers_the_free_or_the_rewarded_skip_by_the_remote_switch(int onBtnNext)
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    public void The_lose_screen_offers_the_free_or_the_rewarded_skip_by_the_remote_switch(int onBtnNext, bool showAds)
     {
         using var game = Booted();
+        RootManager.Instance!.isShowAds = showAds;
         GameData.OnBtnNext = onBtnNext;
         GameData.HightLevel_2 = 2;
         GameData.SortLevel_2 = 2;
@@ -144,9 +146,17 @@ public class ShellScreensTests
         Hub.panelLose!.Show();
         Assert.Equal((onBtnNext == 0, onBtnNext != 0, true, false),
             (Lose.btnNextLevel!.ActiveSelf, Lose.btnNextLevelReward!.ActiveSelf, Lose.btnRetryLevel!.ActiveSelf, Lose.btnRetryMiniGame!.ActiveSelf));
-        if (onBtnNext == 0)
+        if (onBtnNext == 0 || !showAds)
         {
-            Lose.BtnNextLevel();
+            // Without advertising the rewarded skip grants at once, as every other rewarded button does.
+            if (onBtnNext == 0)
+            {
+                Lose.BtnNextLevel();
+            }
+            else
+            {
+                Lose.BtnNextLevel_Reward();
+            }
             Assert.Equal((3, 3, coins + 200, false), (GameData.SortLevel_2, GameData.HightLevel_2, GameData.Coin, Hub.panelLose.ActiveSelf));
         }
         else
