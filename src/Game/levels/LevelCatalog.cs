@@ -29,7 +29,7 @@ public static class LevelCatalog
         Row(11, 12, "Spin order memory"),
         Row(12, 13, "Spinning top", Level13.Level13.Template, Level13.Level13.Bot),
         Staged(13, 16, "Penalty kicks", new("HightLevel16", "SortLevel16", "Play_Penalty", 10)),
-        Row(14, 14, "Shuttlecock kicking"),
+        Row(14, 14, "Shuttlecock kicking", Level14.Level14.Template, Level14.Level14.Bot),
         Row(15, 15, "Rooms by number"),
         Row(16, 17, "Crowd run past guards"),
         Row(17, 18, "Hide from the watcher"),
