@@ -24,7 +24,7 @@ public static class LevelCatalog
         Row(6, 7, "Balance walk"),
         Row(7, 8, "Crowd run"),
         Row(8, 9, "Wall push"),
-        Row(9, 10, "Card flipping duel"),
+        Row(9, 10, "Card flipping duel", Level10.Level10.Template, Level10.Level10.Bot),
         Row(10, 11, "Target throw"),
         Row(11, 12, "Spin order memory"),
         Row(12, 13, "Spinning top", Level13.Level13.Template, Level13.Level13.Bot),

@@ -1,0 +1,18 @@
+using System.Numerics;
+using Trials.Engine.Core;
+using Trials.Engine.Physics;
+
+namespace Trials.Game.Levels.Level10;
+
+/// <summary>The thrown card's flight: slapped down onto the ground card the moment it appears.</summary>
+public sealed class AttackCard : Component
+{
+    public Rigidbody? ball;
+    public float forceMultiplier = 10f;
+
+    protected override void OnStart()
+    {
+        ball ??= GetComponent<Rigidbody>();
+        ball?.AddForce(-Vector3.UnitY * forceMultiplier, ForceMode.Impulse);
+    }
+}
