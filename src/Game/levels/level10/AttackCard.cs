@@ -10,9 +10,18 @@ public sealed class AttackCard : Component
     public Rigidbody? ball;
     public float forceMultiplier = 10f;
 
-    protected override void OnStart()
+    protected override void OnStart() => Slap();
+
+    /// <summary>Down onto the ground card, whatever it was doing; a reused card is slapped again.</summary>
+    public void Slap()
     {
         ball ??= GetComponent<Rigidbody>();
-        ball?.AddForce(-Vector3.UnitY * forceMultiplier, ForceMode.Impulse);
+        if (ball == null)
+        {
+            return;
+        }
+        ball.Velocity = Vector3.Zero;
+        ball.AngularVelocity = Vector3.Zero;
+        ball.AddForce(-Vector3.UnitY * forceMultiplier, ForceMode.Impulse);
     }
 }

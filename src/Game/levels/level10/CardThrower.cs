@@ -21,6 +21,9 @@ public abstract class CardThrower : Component
     /// <summary>Seconds the ground card shows its flip or wobble.</summary>
     public const float ResetDelay = 1f;
 
+    /// <summary>Seconds the thrown card stays on the ground card.</summary>
+    public const float ThrownTime = 1f;
+
     public AnimationController? playerAnimator;
     public AnimationController? carAnimator;
     public SceneObject? cardGround;
@@ -28,6 +31,9 @@ public abstract class CardThrower : Component
     public Template? objCard;
     public Transform? posSpawn;
     public Label? textPlayer;
+
+    // The thrown card is made at the first throw and reused, so a throw builds nothing.
+    private SceneObject? _thrown;
 
     protected static Level_10_Manager? Manager => Level_10_Manager.Instance;
 
@@ -51,10 +57,32 @@ public abstract class CardThrower : Component
         Sfx.Play(a => a.paperAttack);
         CheckCard();
         cardBody?.Hide();
-        if (objCard != null && posSpawn != null)
+        if (objCard == null || posSpawn == null)
         {
-            var card = World.Instantiate(objCard, posSpawn.Position, Quaternion.Identity);
-            World.Destroy(card, 1f);
+            return;
+        }
+        if (_thrown is not { Exists: true })
+        {
+            _thrown = World.Instantiate(objCard, posSpawn.Position, Quaternion.Identity);
+        }
+        else
+        {
+            _thrown.Transform.SetPositionAndRotation(posSpawn.Position, Quaternion.Identity);
+            _thrown.Show();
+            _thrown.GetComponent<AttackCard>()?.Slap();
+        }
+        CancelScheduled(nameof(PutAwayCard));
+        Schedule(nameof(PutAwayCard), ThrownTime);
+    }
+
+    /// <summary>The thrown card goes a second after it landed.</summary>
+    public void PutAwayCard() => _thrown?.Hide();
+
+    protected override void OnDestroy()
+    {
+        if (_thrown is { Exists: true })
+        {
+            World.Destroy(_thrown);
         }
     }
 

@@ -92,31 +92,18 @@ public static class Level10Hud
     }
 
     // A track with the scoring zone drawn at its true place and a needle the manager sweeps.
-    private static Slider Bar(RectTransform top)
+    private static TimingBar Bar(RectTransform top)
     {
-        var slider = Ui.Slider(top, "slider", Palette.Ink.WithAlpha(0.85f), Color.Clear, Color.White);
-        slider.Interactable = false;
-        var rect = slider.Object.GetComponent<RectTransform>()!;
-        rect.Place(Anchor.Bottom, new Vector2(0f, 440f), new Vector2(880f, 80f));
-        var track = slider.Object.GetComponent<Image>()!;
-        track.RaycastTarget = false;
+        var bar = TimingBar.Build(top, "slider", Level_10_Manager.ZoneMin, Level_10_Manager.ZoneMax, Palette.Ink.WithAlpha(0.85f), Zone, Color.White);
+        bar.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 440f), new Vector2(880f, 80f));
+        var track = bar.Object.GetComponent<Image>()!;
         track.OutlineWidth = 6f;
         track.OutlineColor = Color.White;
-        // Under the fill, which spans the track and is drawn before the needle.
-        var zone = Ui.Image((Component?)slider.FillImage ?? slider, "Zone", Zone, 8f);
-        zone.Rect.Span(new Vector2(Level_10_Manager.ZoneMin, 0.1f), new Vector2(Level_10_Manager.ZoneMax, 0.9f));
-        zone.RaycastTarget = false;
-        if (slider.Handle is { } handle)
+        if (bar.needle?.Object.GetComponent<Image>() is { } needle)
         {
-            // A thin needle taller than the track.
-            handle.SizeDelta = new Vector2(22f, 120f);
-            if (handle.Object.GetComponent<Image>() is { } needle)
-            {
-                needle.CornerRadius = 8f;
-                needle.OutlineWidth = 4f;
-                needle.OutlineColor = Palette.Ink;
-            }
+            needle.OutlineWidth = 4f;
+            needle.OutlineColor = Palette.Ink;
         }
-        return slider;
+        return bar;
     }
 }

@@ -1,6 +1,5 @@
 using Trials.Engine.Animation;
 using Trials.Engine.Core;
-using Trials.Engine.UI;
 using Trials.Game.Frame;
 using Trials.Game.Shell;
 
@@ -33,7 +32,7 @@ public sealed class Level_10_Manager : LevelManager
     public SceneObject? topCard;
     public SceneObject? turnPlayer;
     public SceneObject? turnAI;
-    public Slider? slider;
+    public TimingBar? slider;
     public SceneObject? cardPlayer;
     public SceneObject? cardGroundPlayer;
     public SceneObject? cardEnemy;
@@ -237,6 +236,9 @@ public sealed class Level_10_Manager : LevelManager
         isPlay = false;
         _sliding = false;
         topPress?.Hide();
+        turnPlayer?.Hide();
+        turnAI?.Hide();
+        slider?.Object.Hide();
         CancelScheduled(nameof(AIActionPlay));
         playerAI?.CancelScheduled(nameof(CardManager_AI.TurnPlayer));
     }
