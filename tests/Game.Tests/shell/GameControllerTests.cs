@@ -10,7 +10,7 @@ public class GameControllerTests
 
     [Theory]
     [InlineData(13, true, "Challenge 16 stage 2 (placeholder)", "Level 5")]
-    [InlineData(12, false, "Challenge 13 (placeholder)", "ROUND 13")]
+    [InlineData(12, false, "Level 13", "ROUND 13")]
     [InlineData(22, false, "Challenge 23 (placeholder)", "ROUND 23")]
     [InlineData(0, true, "Level 1 stage 1", "Level 1")]
     public void Start_game_spawns_a_stage_of_a_staged_challenge_or_a_challenge_and_captions_it(int level, bool staged, string template, string caption)
