@@ -91,6 +91,7 @@ public sealed class Level10Tests
         g.Manager.time = 3f;
         g.TapToPlay();
         g.Manager.numberWin = 3;
+        g.PressAt(0.05f);
         g.Step(3.02);
         Assert.True(g.Manager.IsDecided);
         Assert.False(g.PressShown);
@@ -104,5 +105,21 @@ public sealed class Level10Tests
         g.Step(0.15);
         Assert.True(g.LoseShown);
         Assert.False(g.WinShown);
+        // The rival's throw that was due 6 s after the press never comes.
+        Assert.Equal(0, g.Manager.turn);
+        Assert.Equal(3, g.Manager.numberWin);
+    }
+
+    [Fact]
+    public void Clicking_PRESS_throws_as_Space_does()
+    {
+        using var g = new Level10Game();
+        g.TapToPlay();
+        var press = g.Manager.topPress!.GetComponent<Trials.Engine.UI.Button>()!;
+        g.Game.Tap(press);
+        g.Step(0.05);
+        Assert.False(g.PressShown);
+        Assert.True(g.Manager.playerAnimator!.GetBool(CardThrower.IDLE_ATTACK));
+        Assert.True(g.Manager.IsScheduled(nameof(Level_10_Manager.AIActionPlay)));
     }
 }
