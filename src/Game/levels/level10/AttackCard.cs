@@ -1,0 +1,27 @@
+using System.Numerics;
+using Trials.Engine.Core;
+using Trials.Engine.Physics;
+
+namespace Trials.Game.Levels.Level10;
+
+/// <summary>The thrown card's flight: slapped down onto the ground card the moment it appears.</summary>
+public sealed class AttackCard : Component
+{
+    public Rigidbody? ball;
+    public float forceMultiplier = 10f;
+
+    protected override void OnStart() => Slap();
+
+    /// <summary>Down onto the ground card, whatever it was doing; a reused card is slapped again.</summary>
+    public void Slap()
+    {
+        ball ??= GetComponent<Rigidbody>();
+        if (ball == null)
+        {
+            return;
+        }
+        ball.Velocity = Vector3.Zero;
+        ball.AngularVelocity = Vector3.Zero;
+        ball.AddForce(-Vector3.UnitY * forceMultiplier, ForceMode.Impulse);
+    }
+}
