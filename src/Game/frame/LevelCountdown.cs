@@ -72,7 +72,19 @@ public abstract class LevelCountdown : Component
         {
             remainingTime = m.time;
         }
+        // Every label this round can show is made now, at the tap, not one a second during play.
+        Prewarm(remainingTime + ReviveTime + 1f, Format);
         Restart();
+    }
+
+    /// <summary>Makes the labels from 0 up to <paramref name="seconds"/> ahead of time.</summary>
+    public static void Prewarm(float seconds, CountdownFormat format)
+    {
+        var top = Math.Min((int)MathF.Ceiling(MathF.Max(seconds, 0f)), LabelCache[(int)format].Length - 1);
+        for (var i = 0; i <= top; i++)
+        {
+            _ = Text(i, format);
+        }
     }
 
     public void Revive()
