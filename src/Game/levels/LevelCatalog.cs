@@ -1,6 +1,7 @@
 using Trials.Engine.Core;
 using Trials.Game.Levels.Level01;
 using Trials.Game.Levels.Level03;
+using Trials.Game.Levels.Level09;
 using Trials.Game.Shell;
 
 namespace Trials.Game.Levels;
@@ -24,7 +25,7 @@ public static class LevelCatalog
         Row(5, 6, "Marbles into the hole"),
         Row(6, 7, "Balance walk"),
         Row(7, 8, "Crowd run"),
-        Row(8, 9, "Wall push"),
+        Row(8, 9, "Wall push", Level9.Template, Level9.Bot),
         Row(9, 10, "Card flipping duel"),
         Row(10, 11, "Target throw"),
         Row(11, 12, "Spin order memory"),
