@@ -90,7 +90,7 @@ public static class Level3Builder
             Parts.Part(root, "Wall cap", Primitives.Box(new Vector3(1.3f, 0.4f, 60f)), new Material(StripeColor), new Vector3(x, 3.1f, -6f));
         }
         Parts.Part(root, "Arena floor", Primitives.Box(new Vector3(30f, 0.2f, 60f)), new Material(PitColor.WithAlpha(1f)), new Vector3(0f, -15f, 0f));
-        foreach (var z in new[] { -14f, -8f, 8f })
+        foreach (var z in new[] { -14f, -8f })
         {
             Lamp(root, new Vector3(2.6f, 0f, z));
             Lamp(root, new Vector3(-2.6f, 0f, z));
@@ -197,7 +197,10 @@ public static class Level3Builder
             Booster1: new BoosterOffer("POWER UP", manager.BoosterSpeed),
             Booster2: new BoosterOffer("+ TIME 1:20", manager.BoosterTimeUp),
             Joystick: false);
-        var canvas = FrameUi.Build(root, manager, countdown, plan);
+        FrameUi.Build(root, manager, countdown, plan);
+        // Its own canvas under the frame's, so the revive card and the tap to play sit over it.
+        var canvas = Engine.UI.Ui.Canvas("Bar UI", sortOrder: 4);
+        canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
         var bar = Gauges.Power(canvas, seconds: true);
         bar.Wire(pull);
         pull.txtTime = bar.Seconds;

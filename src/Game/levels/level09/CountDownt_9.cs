@@ -11,6 +11,9 @@ public sealed class CountDownt_9 : LevelCountdown
     /// <summary>Seconds from the second time-up to the lose panel.</summary>
     public const float LoseDelay = 3f;
 
+    /// <summary>Seconds the fallen group is seen before the revive card covers it.</summary>
+    public const float OfferDelay = 1f;
+
     protected override void OnTimerEnd()
     {
         if (Manager is not Level_9_Manager m)
@@ -23,7 +26,7 @@ public sealed class CountDownt_9 : LevelCountdown
             Sfx.Play(a => a.gunshot);
             World.Log("revie_1");
             m.Shoot();
-            m.PlayerDied(0f, LoseDelay);
+            m.PlayerDied(OfferDelay, LoseDelay);
             return;
         }
         if (!m.isLose)

@@ -14,8 +14,8 @@ public static class Level9Builder
 {
     private static readonly Color GrassColor = Color.Hex("#7FB069");
     private static readonly Color PathColor = Color.Hex("#E6C79C");
-    private static readonly Color StoneColor = Color.Hex("#A89F91");
-    private static readonly Color MortarColor = Color.Hex("#D6D0C4");
+    private static readonly Color StoneColor = Color.Hex("#D9CBB4");
+    private static readonly Color MortarColor = Color.Hex("#F3EDE2");
     private static readonly Color RockColor = Color.Hex("#8D8A84");
     private static readonly Color PostColor = Color.Hex("#F4F1DE");
     private static readonly Color SkyTop = Color.Hex("#4EA8DE");
@@ -50,16 +50,16 @@ public static class Level9Builder
         var path = layout.Path();
         move.points.AddRange(path);
 
-        Field(root, path);
+        Field(root, layout, path);
         var wall = Wall(root, contest, path);
         move.target = wall.Transform;
-        manager.guardAnimator = Guard(root, path);
+        Guards(root, manager, path);
         Ui(root, manager, countdown, contest);
         Camera(root, wall);
         return root;
     }
 
-    private static void Field(SceneObject root, Vector3[] path)
+    private static void Field(SceneObject root, Level9Layout layout, Vector3[] path)
     {
         var end = path[^1];
         Parts.Solid(root, "Ground", new Vector3(44f, 0.2f, -end.Z + 40f), new Material(GrassColor)
@@ -73,11 +73,13 @@ public static class Level9Builder
             MainTexture = ProceduralTextures.Checks(Color.White, new Color(0.9f, 0.86f, 0.8f), 4),
             MainTextureScale = new Vector2(2f, 1f),
         };
-        for (var i = 0; i < path.Length - 1; i++)
+        // Tiles laid on a finer sampling than the waypoints, so the bends stay smooth.
+        var fine = layout.Path(path.Length * 3);
+        for (var i = 0; i < fine.Length - 1; i++)
         {
-            var a = path[i];
-            var b = path[i + 1];
-            var length = Vector3.Distance(a, b) + 0.3f;
+            var a = fine[i];
+            var b = fine[i + 1];
+            var length = Vector3.Distance(a, b) + 0.12f;
             var tile = Parts.Part(root, "Path", Primitives.Box(new Vector3(4.4f, 0.04f, length)), tiles, ((a + b) / 2f) + new Vector3(0f, 0.02f, 0f));
             tile.Transform.LocalRotation = Rotation.LookRotation(b - a);
         }
@@ -144,8 +146,8 @@ public static class Level9Builder
             MainTexture = ProceduralTextures.Checks(Color.White, MortarColor, 6),
             MainTextureScale = new Vector2(3f, 2f),
         };
-        var wall = Parts.Part(carrier, "Stone wall", Primitives.Box(new Vector3(4f, 2.5f, 0.7f)), stone, new Vector3(0f, 1.25f, 1.05f));
-        Parts.Part(wall, "Cap", Primitives.Box(new Vector3(4.2f, 0.25f, 0.9f)), new Material(MortarColor), new Vector3(0f, 1.3f, 0f));
+        var wall = Parts.Part(carrier, "Stone wall", Primitives.Box(new Vector3(4f, 2.3f, 0.7f)), stone, new Vector3(0f, 1.15f, 1.05f));
+        Parts.Part(wall, "Cap", Primitives.Box(new Vector3(4.2f, 0.25f, 0.9f)), new Material(MortarColor), new Vector3(0f, 1.2f, 0f));
 
         var graph = GroupGraph.Value;
         float[] across = [-1.35f, -0.45f, 0.45f, 1.35f];
@@ -176,13 +178,25 @@ public static class Level9Builder
         return carrier;
     }
 
-    // The guard waits by the finish, watching the group come.
-    private static AnimationController Guard(SceneObject root, Vector3[] path)
+    // Guards on towers beside the path, and one at the finish, watching the group come.
+    private static void Guards(SceneObject root, Level_9_Manager manager, Vector3[] path)
     {
-        var end = path[^1];
-        var gun = Guards.Build(root, end + new Vector3(3.6f, 0f, -0.5f), 0f);
-        gun.Transform.LocalRotation = Rotation.LookRotation(path[^6] - gun.Transform.LocalPosition);
-        return gun.Object.GetComponent<Figure>()!.Animator;
+        var tower = new Material(Palette.Wood);
+        var deck = new Material(PostColor);
+        var stops = new[] { (path.Length / 3, 4.2f, 2.2f), (2 * path.Length / 3, -4.2f, 2.2f), (path.Length - 1, 3.6f, 0f) };
+        foreach (var (index, side, height) in stops)
+        {
+            var p = path[index];
+            var at = new Vector3(p.X + side, height, p.Z - 1f);
+            if (height > 0f)
+            {
+                Parts.Part(root, "Tower", Primitives.Box(new Vector3(1.2f, height, 1.2f)), tower, new Vector3(at.X, height / 2f, at.Z));
+                Parts.Part(root, "Tower deck", Primitives.Box(new Vector3(1.6f, 0.12f, 1.6f)), deck, at);
+            }
+            var gun = Frame.Guards.Build(root, at, 0f);
+            gun.Transform.LocalRotation = Rotation.LookRotation(MathX.Horizontal(path[Math.Max(0, index - 5)] - at));
+            manager.guards.Add(gun.Object.GetComponent<Figure>()!.Animator);
+        }
     }
 
     private static void Ui(SceneObject root, Level_9_Manager manager, CountDownt_9 countdown, TapWalkPlayer contest)
@@ -196,7 +210,10 @@ public static class Level9Builder
         {
             ReviveText = "Push on with 20 more seconds",
         };
-        var canvas = FrameUi.Build(root, manager, countdown, plan);
+        FrameUi.Build(root, manager, countdown, plan);
+        // Its own canvas under the frame's, so the revive card and the tap to play sit over it.
+        var canvas = Engine.UI.Ui.Canvas("Bar UI", sortOrder: 4);
+        canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
         var bar = Gauges.Power(canvas, caption: "TAP TO PUSH");
         bar.Wire(contest);
         manager.panelBar = bar.Root.Object;

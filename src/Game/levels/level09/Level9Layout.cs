@@ -39,17 +39,20 @@ public sealed record Level9Layout
     /// sin(2πu)·sin(πu) as z runs to the far end, stretched so its length along the bends is
     /// <see cref="PathLength"/>.
     /// </summary>
-    public Vector3[] Path()
+    public Vector3[] Path() => Path(Waypoints);
+
+    /// <summary>The same path in <paramref name="segments"/> equal steps of the curve's parameter.</summary>
+    public Vector3[] Path(int segments)
     {
         var depth = PathLength;
         for (var pass = 0; pass < 6; pass++)
         {
             depth *= PathLength / Length(depth);
         }
-        var points = new Vector3[Waypoints + 1];
-        for (var i = 0; i <= Waypoints; i++)
+        var points = new Vector3[segments + 1];
+        for (var i = 0; i <= segments; i++)
         {
-            points[i] = At(depth, i / (float)Waypoints);
+            points[i] = At(depth, i / (float)segments);
         }
         return points;
     }

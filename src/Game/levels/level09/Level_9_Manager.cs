@@ -22,8 +22,8 @@ public sealed class Level_9_Manager : LevelManager
     public bool isLose;
     public TapWalkPlayer? player;
 
-    /// <summary>The guard who fires when the time runs out.</summary>
-    public AnimationController? guardAnimator;
+    /// <summary>The guards along the path; the one nearest the group fires when the time runs out.</summary>
+    public List<AnimationController> guards = [];
 
     /// <summary>Tap strength the power booster gives.</summary>
     public float boostedSpeed = 8f;
@@ -70,25 +70,41 @@ public sealed class Level_9_Manager : LevelManager
         booster2a?.Hide();
     });
 
-    /// <summary>The time is up: the guard fires and the group dies.</summary>
+    /// <summary>The time is up: the nearest guard fires and the group dies.</summary>
     public void Shoot()
     {
-        if (guardAnimator != null)
+        if (player?.player is { Count: > 0 } group && Nearest(group[0].Transform.Position) is { } guard)
         {
-            if (player?.player is { Count: > 0 } group)
+            var from = guard.Transform.Position;
+            guard.Transform.Rotation = Rotation.LookRotation(MathX.Horizontal(group[0].Transform.Position - from));
+            guard.SetBool(Guards.AimParameter, true);
+            guard.SetTrigger(Guards.FireParameter);
+            Effects.Play(World, EffectPreset.Blast, from + new Vector3(0f, 1.6f, 0f) + (guard.Transform.Forward * 0.8f), 0.4f);
+            foreach (var member in group)
             {
-                var from = guardAnimator.Transform.Position;
-                var to = group[0].Transform.Position;
-                guardAnimator.Transform.Rotation = Rotation.LookRotation(MathX.Horizontal(to - from));
+                Effects.Play(World, EffectPreset.Hit, member.Transform.Position + new Vector3(0f, 1.2f, 0f));
             }
-            guardAnimator.SetBool(Guards.AimParameter, true);
-            guardAnimator.SetTrigger(Guards.FireParameter);
-            Effects.Play(World, EffectPreset.Blast, guardAnimator.Transform.Position + new Vector3(0f, 1.6f, 0f), 0.5f);
         }
         if (m_Die.HasSubscribers)
         {
             m_Die.Fire();
         }
+    }
+
+    private AnimationController? Nearest(Vector3 at)
+    {
+        AnimationController? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var g in guards)
+        {
+            var d = Vector3.DistanceSquared(g.Transform.Position, at);
+            if (d < bestDistance)
+            {
+                best = g;
+                bestDistance = d;
+            }
+        }
+        return best;
     }
 
     /// <summary>Every member of the group cheers: the last waypoint is reached.</summary>
@@ -123,7 +139,10 @@ public sealed class Level_9_Manager : LevelManager
     protected override void AfterRevive(bool throughAd)
     {
         StartPulling();
-        guardAnimator?.SetBool(Guards.AimParameter, false);
+        foreach (var g in guards)
+        {
+            g.SetBool(Guards.AimParameter, false);
+        }
     }
 
     // The death list goes with the outcome, so no late time-up or give-up can kill the group again.

@@ -11,12 +11,15 @@ namespace Trials.Game.Levels.Level09;
 public sealed class PushCamera : Component
 {
     public Transform? target;
-    public float distance = 8.5f;
-    public float height = 6.5f;
-    public float pitch = 30f;
+    public float distance = 9.5f;
+    public float height = 7.2f;
+    public float pitch = 32f;
+
+    /// <summary>Sideways, so the group stands clear of the bar at the right edge.</summary>
+    public float side = 1.1f;
 
     /// <summary>Degrees the camera swings round the group at the win.</summary>
-    public float winOrbit = 115f;
+    public float winOrbit = -110f;
 
     private float _yaw = float.NaN;
     private float _orbit;
@@ -33,10 +36,10 @@ public sealed class PushCamera : Component
         var heading = Rotation.ToEuler(target.Rotation).Y;
         _yaw = float.IsNaN(_yaw) ? heading : _yaw + (MathX.DeltaAngle(_yaw, heading) * Math.Clamp(2.5f * dt, 0f, 1f));
         var orbitGoal = Level is { isWin: true } ? winOrbit : 0f;
-        _orbit = MathX.MoveTowards(_orbit, orbitGoal, 60f * dt);
+        _orbit = MathX.MoveTowards(_orbit, orbitGoal, 70f * dt);
         var yaw = _yaw + _orbit;
         var turn = Rotation.Euler(0f, yaw, 0f);
-        Transform.Position = target.Position + Vector3.Transform(new Vector3(0f, height, -distance), turn);
+        Transform.Position = target.Position + Vector3.Transform(new Vector3(side, height, -distance), turn);
         Transform.Rotation = Rotation.Euler(pitch, yaw, 0f);
     }
 }

@@ -84,7 +84,7 @@ public sealed class Level9Tests
         g.Step(2.5);
         Assert.True(g.Move.isMoving);
 
-        Assert.True(g.StepUntil(() => g.ReviveShown, 1));
+        Assert.True(g.StepUntil(() => g.ReviveShown, 2));
         Assert.False(g.Move.isMoving);
         Assert.True(g.AllMembers(AnimCharacter9.RUN_DIE, true));
         Assert.Contains("revie_1", g.Game.Lines);
