@@ -108,7 +108,7 @@ public class ShellScreensTests
             Win.BtnNext();
             Assert.Equal(coins + 300, GameData.Coin);
             var name = Assert.Single(game.LevelObjects).Name;
-            Assert.Contains(name, LevelCatalog.Challenges.Take(4).Select(c => c.Number == 1 ? "Level 1 stage 1" : $"Challenge {c.Number} (placeholder)"));
+            Assert.Contains(name, LevelCatalog.Challenges.Take(4).Select(PlaceholderRows.Name));
             seen.Add(name);
         }
         Assert.True(seen.Count > 1, "the follow-up was always the same challenge");
@@ -190,23 +190,26 @@ public class ShellScreensTests
         Assert.True(Hub.bg!.ActiveInScene);
         Hub.isNative = false;
         game.Tap(Hub.panelHome!, "Item2");
-        Assert.Equal("Challenge 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(PlaceholderRows.Name(LevelCatalog.Challenges[2]), Assert.Single(game.LevelObjects).Name);
     }
 
     [Fact]
     public void Home_to_challenge_win_next_lose_retry_and_home_by_keyboard()
     {
         using var game = Booted();
-        foreach (var key in new[] { Key.Down, Key.Up, Key.Right, Key.Right, Key.Enter })
+        var (first, next) = (PlaceholderRows.First, PlaceholderRows.Next);
+        // The first arrow picks the first card; each Right moves one card on.
+        Key[] keys = [Key.Down, Key.Up, .. Enumerable.Repeat(Key.Right, first.ListIndex), Key.Enter];
+        foreach (var key in keys)
         {
             game.Host.PressKey(key);
         }
-        Assert.Equal("Challenge 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(PlaceholderRows.Name(first), Assert.Single(game.LevelObjects).Name);
         game.Host.PressKey(Key.W);
         Assert.True(Hub.panelWin!.ActiveInScene);
         game.Host.StepSeconds(PanelWin.ClaimDelay + 0.1f);
         game.Host.PressKey(Key.Enter);
-        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(PlaceholderRows.Name(next), Assert.Single(game.LevelObjects).Name);
         // The second spawn asks for a rating; Escape turns it down.
         Assert.True(Hub.paneRate!.ActiveInScene);
         game.Host.PressKey(Key.Escape);
@@ -215,7 +218,7 @@ public class ShellScreensTests
         Assert.True(Hub.panelLose!.ActiveInScene);
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
         game.Host.PressKey(Key.Enter);
-        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(PlaceholderRows.Name(next), Assert.Single(game.LevelObjects).Name);
         Assert.False(Hub.panelLose.ActiveInScene);
         game.Host.PressKey(Key.Escape);
         Assert.Empty(game.LevelObjects);
