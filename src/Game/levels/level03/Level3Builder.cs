@@ -49,7 +49,7 @@ public static class Level3Builder
         Teams(root, pull, layout);
         Saw(root, pull, layout);
         Ui(root, manager, countdown, pull);
-        Camera(root);
+        Camera(root, pull);
         return root;
     }
 
@@ -208,12 +208,13 @@ public static class Level3Builder
         manager.timcount = countdown.timerText?.Object;
     }
 
-    private static void Camera(SceneObject root)
+    private static void Camera(SceneObject root, Pull pull)
     {
         var cut = root.AddComponent<CameraCut>();
         var camera = CameraCut.Make(root, "Side camera", new Vector3(0.9f, 8f, 15.5f), 25f, 50f, 181f);
         camera.SkyTop = SkyTop;
         camera.SkyBottom = SkyBottom;
+        camera.Object.AddComponent<ContestCamera>().pull = pull;
         cut.Cut(camera);
     }
 }

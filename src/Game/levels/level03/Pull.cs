@@ -120,6 +120,11 @@ public sealed class Pull : FillContest
             {
                 Cheer(player, playerMain, ememy);
                 EndingEffects(ropeB);
+                if (playerMain != null)
+                {
+                    Effects.Play(World, EffectPreset.Confetti, playerMain.Transform.Position + new Vector3(0f, 3f, 1.5f));
+                }
+                Frame.Sfx.Play(a => a.win);
                 Schedule(WaitWin, EndDelay);
             }
             isWin = true;
