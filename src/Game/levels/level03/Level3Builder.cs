@@ -47,7 +47,7 @@ public static class Level3Builder
 
         Field(root, layout);
         Teams(root, pull, layout);
-        Saw(root, pull, layout);
+        Saw(root, pull);
         Ui(root, manager, countdown, pull);
         Camera(root, pull);
         return root;
@@ -172,7 +172,7 @@ public static class Level3Builder
     }
 
     // The one who cuts the rope stands on a pillar in the pit, behind it as the camera sees it.
-    private static void Saw(SceneObject root, Pull pull, Level3Layout layout)
+    private static void Saw(SceneObject root, Pull pull)
     {
         Parts.Solid(root, "Pillar", new Vector3(1.1f, 10f, 1.1f), new Material(StoneSide), new Vector3(1.7f, -5f, 0f));
         var figure = Figures.Guard("Saw");
@@ -186,7 +186,6 @@ public static class Level3Builder
         var blade = Parts.Part(hand.Object, "Blade", Primitives.Box(new Vector3(0.05f, 0.22f, 0.9f)), new Material(BladeColor), new Vector3(0f, -0.42f, 0.35f));
         Parts.Part(blade, "Teeth", Primitives.Box(new Vector3(0.06f, 0.05f, 0.88f)), new Material(Palette.Ink), new Vector3(0f, -0.12f, 0f));
         pull.cuaAnimator = figure.Animator;
-        _ = layout;
     }
 
     private static void Ui(SceneObject root, Level_3_Manager manager, CountDowntLevel3 countdown, Pull pull)

@@ -38,6 +38,4 @@ public sealed class CountDownt_9 : LevelCountdown
             World.Log("lose_1");
         }
     }
-
-    public void ShowLose() => Manager?.Lose(0f);
 }

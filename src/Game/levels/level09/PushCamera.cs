@@ -16,7 +16,7 @@ public sealed class PushCamera : Component
     public float pitch = 32f;
 
     /// <summary>Sideways, so the group stands clear of the bar at the right edge.</summary>
-    public float side = 1.1f;
+    public float side = 0.8f;
 
     /// <summary>Degrees the camera swings round the group at the win.</summary>
     public float winOrbit = -110f;
