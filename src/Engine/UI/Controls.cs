@@ -186,12 +186,16 @@ public sealed class Slider : Component, IPointerHandler
             var changed = v != _value;
             _value = v;
             Refresh();
-            if (changed && Object.World != null)
+            if (changed && Object.World != null && OnValueChanged.HasSubscribers)
             {
-                World.InvokeGuarded(this, "slider change", () => OnValueChanged.Fire(v));
+                Notify(v);
             }
         }
     }
+
+    // Apart from the setter, so the captured value is allocated only when someone listens: a
+    // gauge moved every frame costs nothing.
+    private void Notify(float v) => World.InvokeGuarded(this, "slider change", () => OnValueChanged.Fire(v));
 
     public float NormalizedValue
     {

@@ -1,7 +1,9 @@
 using Trials.Engine.Core;
 using Trials.Game.Levels.Level01;
+using Trials.Game.Levels.Level03;
 using Trials.Game.Levels.Level06;
 using Trials.Game.Levels.Level07;
+using Trials.Game.Levels.Level09;
 using Trials.Game.Shell;
 
 namespace Trials.Game.Levels;
@@ -19,13 +21,13 @@ public static class LevelCatalog
     [
         Staged(0, 1, "Red-light run", new("HightLevel1", "SortLevel1", "Play_RedLight", 30), Level1.Stages, Level1.Bot),
         Staged(1, 2, "Candy-shape carving", new("HightLevel2", "SortLevel2", "Play_Dalgona", 6)),
-        Row(2, 3, "Tug of war"),
+        Row(2, 3, "Tug of war", Level3.Template, Level3.Bot),
         Row(3, 4, "Glass bridge crossing"),
         Row(4, 5, "Knife hunt"),
         Row(5, 6, "Marbles into the hole", Level6.Template, Level6.Bot),
         Row(6, 7, "Balance walk", Level7.Template, Level7.Bot),
         Row(7, 8, "Crowd run"),
-        Row(8, 9, "Wall push"),
+        Row(8, 9, "Wall push", Level9.Template, Level9.Bot),
         Row(9, 10, "Card flipping duel", Level10.Level10.Template, Level10.Level10.Bot),
         Row(10, 11, "Target throw"),
         Row(11, 12, "Spin order memory"),

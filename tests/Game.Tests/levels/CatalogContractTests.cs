@@ -20,6 +20,9 @@ public class CatalogContractTests
         return data;
     }
 
+    // Rows are built one by one, so these tests take whichever ordinary row is still a placeholder.
+    private static ChallengeInfo AnyPlaceholder => LevelCatalog.Challenges.First(c => c.IsPlaceholder && !c.IsStaged);
+
     public static TheoryData<int> BuiltStaged => [.. LevelCatalog.Challenges.Where(c => !c.IsPlaceholder && c.IsStaged).Select(c => c.Number)];
 
     [Theory]
@@ -92,7 +95,7 @@ public class CatalogContractTests
     [InlineData("lose")]
     public void Autoplay_on_a_placeholder_presses_its_button(string mode)
     {
-        var settings = new Dictionary<string, string> { ["challenge"] = "3", ["autoplay"] = mode };
+        var settings = new Dictionary<string, string> { ["challenge"] = AnyPlaceholder.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), ["autoplay"] = mode };
         using var game = new GameFixture(settings: settings);
         game.BootToMain();
         var ui = UIController.Instance;
@@ -111,7 +114,7 @@ public class CatalogContractTests
         Assert.True(game.Host.StepUntil(() => ui.panelWin!.ActiveSelf, 90));
         Assert.Empty(GameController.Instance.listLevelObject);
         ui.panelWin!.Hide();
-        GameController.Instance.nextLevel(2);
+        GameController.Instance.nextLevel(AnyPlaceholder.ListIndex);
         game.Host.StepFrames(1);
         Assert.Single(GameController.Instance.listLevelObject[^1].GetComponentsInChildren<ChallengeBot>());
         Assert.True(game.Host.StepUntil(() => ui.panelWin.ActiveSelf && GameController.Instance.listLevelObject.Count == 0, 10));

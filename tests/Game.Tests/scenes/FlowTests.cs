@@ -16,10 +16,11 @@ public class FlowTests
         Assert.True(ui.panelHome!.ActiveInScene);
         Assert.Empty(game.LevelObjects);
 
-        game.Tap(ui.panelHome, "Item2");
+        var (first, next) = (PlaceholderRows.First, PlaceholderRows.Next);
+        game.Tap(ui.panelHome, $"Item{first.ListIndex}");
         Assert.False(ui.bg!.ActiveInScene);
-        Assert.Equal(GameFixture.TemplateName(3), Assert.Single(game.LevelObjects).Name);
-        Assert.Equal(("ROUND 3", 2), (game.Caption, GameData.HighestQuiz));
+        Assert.Equal(PlaceholderRows.Name(first), Assert.Single(game.LevelObjects).Name);
+        Assert.Equal((PlaceholderRows.Round(first), first.ListIndex), (game.Caption, GameData.HighestQuiz));
 
         game.Tap(game.LevelObjects[0], "BtnWin");
         Assert.True(ui.panelWin!.ActiveInScene);
@@ -29,8 +30,8 @@ public class FlowTests
         game.Host.StepSeconds(PanelWin.ClaimDelay + 0.1f);
         game.Tap(ui.panelWin, "BtnNext");
         Assert.False(ui.panelWin.ActiveInScene);
-        Assert.Equal(GameFixture.TemplateName(4), Assert.Single(game.LevelObjects).Name);
-        Assert.Equal(("ROUND 4", 3), (game.Caption, GameData.HighestQuiz));
+        Assert.Equal(PlaceholderRows.Name(next), Assert.Single(game.LevelObjects).Name);
+        Assert.Equal((PlaceholderRows.Round(next), next.ListIndex), (game.Caption, GameData.HighestQuiz));
         // The second spawn asks for a rating; not now.
         Assert.True(ui.paneRate!.ActiveInScene);
         game.Tap(ui.paneRate, "BtnLater");
@@ -39,7 +40,7 @@ public class FlowTests
         Assert.True(ui.panelLose!.ActiveInScene);
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
         game.Tap(ui.panelLose, "BtnRetry");
-        Assert.Equal(GameFixture.TemplateName(4), Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(PlaceholderRows.Name(next), Assert.Single(game.LevelObjects).Name);
 
         game.Tap(game.LevelObjects[0], "BtnLose");
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
@@ -112,7 +113,7 @@ public class FlowTests
         using var game = new GameFixture(settings: new() { [TrialsGame.ChallengeSetting] = "22", [TrialsGame.StageSetting] = "4" });
         game.BootToMain();
         game.Host.StepFrames(1);
-        Assert.Equal(GameFixture.StageName(22, 3), Assert.Single(game.LevelObjects).Name);
+        Assert.Equal("Challenge 22 stage 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
         Assert.Equal((21, 21, true), (GameData.HighestQuiz, GameController.Instance.index, GameController.Instance.isLevelGame));
         Assert.False(UIController.Instance.bg!.ActiveInScene);
     }

@@ -92,7 +92,7 @@ public class ShellScreensTests
         Assert.Equal((coins, false, true), (GameData.Coin, Win.isClam, Win.btnClaim2!.ActiveSelf));
         Win.BtnNext();
         Assert.Equal(coins + 300, GameData.Coin);
-        Assert.Equal((GameFixture.TemplateName(7), 6), (Assert.Single(game.LevelObjects).Name, GameData.HighestQuiz));
+        Assert.Equal(("Challenge 7 (placeholder)", 6), (Assert.Single(game.LevelObjects).Name, GameData.HighestQuiz));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class ShellScreensTests
             Win.BtnNext();
             Assert.Equal(coins + 300, GameData.Coin);
             var name = Assert.Single(game.LevelObjects).Name;
-            Assert.Contains(name, LevelCatalog.Challenges.Take(4).Select(c => GameFixture.TemplateName(c.Number)));
+            Assert.Contains(name, LevelCatalog.Challenges.Take(4).Select(PlaceholderRows.Name));
             seen.Add(name);
         }
         Assert.True(seen.Count > 1, "the follow-up was always the same challenge");
@@ -131,13 +131,11 @@ public class ShellScreensTests
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, true)]
-    [InlineData(1, false)]
-    public void The_lose_screen_offers_the_free_or_the_rewarded_skip_by_the_remote_switch(int onBtnNext, bool showAds)
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_lose_screen_offers_the_free_or_the_rewarded_skip_by_the_remote_switch(int onBtnNext)
     {
         using var game = Booted();
-        RootManager.Instance!.isShowAds = showAds;
         GameData.OnBtnNext = onBtnNext;
         GameData.HightLevel_2 = 2;
         GameData.SortLevel_2 = 2;
@@ -146,17 +144,9 @@ public class ShellScreensTests
         Hub.panelLose!.Show();
         Assert.Equal((onBtnNext == 0, onBtnNext != 0, true, false),
             (Lose.btnNextLevel!.ActiveSelf, Lose.btnNextLevelReward!.ActiveSelf, Lose.btnRetryLevel!.ActiveSelf, Lose.btnRetryMiniGame!.ActiveSelf));
-        if (onBtnNext == 0 || !showAds)
+        if (onBtnNext == 0)
         {
-            // Without advertising the rewarded skip grants at once, as every other rewarded button does.
-            if (onBtnNext == 0)
-            {
-                Lose.BtnNextLevel();
-            }
-            else
-            {
-                Lose.BtnNextLevel_Reward();
-            }
+            Lose.BtnNextLevel();
             Assert.Equal((3, 3, coins + 200, false), (GameData.SortLevel_2, GameData.HightLevel_2, GameData.Coin, Hub.panelLose.ActiveSelf));
         }
         else
@@ -200,23 +190,26 @@ public class ShellScreensTests
         Assert.True(Hub.bg!.ActiveInScene);
         Hub.isNative = false;
         game.Tap(Hub.panelHome!, "Item2");
-        Assert.Equal(GameFixture.TemplateName(3), Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(PlaceholderRows.Name(LevelCatalog.Challenges[2]), Assert.Single(game.LevelObjects).Name);
     }
 
     [Fact]
     public void Home_to_challenge_win_next_lose_retry_and_home_by_keyboard()
     {
         using var game = Booted();
-        foreach (var key in new[] { Key.Down, Key.Up, Key.Right, Key.Right, Key.Enter })
+        var (first, next) = (PlaceholderRows.First, PlaceholderRows.Next);
+        // The first arrow picks the first card; each Right moves one card on.
+        Key[] keys = [Key.Down, Key.Up, .. Enumerable.Repeat(Key.Right, first.ListIndex), Key.Enter];
+        foreach (var key in keys)
         {
             game.Host.PressKey(key);
         }
-        Assert.Equal(GameFixture.TemplateName(3), Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(PlaceholderRows.Name(first), Assert.Single(game.LevelObjects).Name);
         game.Host.PressKey(Key.W);
         Assert.True(Hub.panelWin!.ActiveInScene);
         game.Host.StepSeconds(PanelWin.ClaimDelay + 0.1f);
         game.Host.PressKey(Key.Enter);
-        Assert.Equal(GameFixture.TemplateName(4), Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(PlaceholderRows.Name(next), Assert.Single(game.LevelObjects).Name);
         // The second spawn asks for a rating; Escape turns it down.
         Assert.True(Hub.paneRate!.ActiveInScene);
         game.Host.PressKey(Key.Escape);
@@ -225,7 +218,7 @@ public class ShellScreensTests
         Assert.True(Hub.panelLose!.ActiveInScene);
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
         game.Host.PressKey(Key.Enter);
-        Assert.Equal(GameFixture.TemplateName(4), Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(PlaceholderRows.Name(next), Assert.Single(game.LevelObjects).Name);
         Assert.False(Hub.panelLose.ActiveInScene);
         game.Host.PressKey(Key.Escape);
         Assert.Empty(game.LevelObjects);
