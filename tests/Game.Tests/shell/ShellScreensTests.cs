@@ -92,7 +92,7 @@ public class ShellScreensTests
         Assert.Equal((coins, false, true), (GameData.Coin, Win.isClam, Win.btnClaim2!.ActiveSelf));
         Win.BtnNext();
         Assert.Equal(coins + 300, GameData.Coin);
-        Assert.Equal(("Challenge 7 (placeholder)", 6), (Assert.Single(game.LevelObjects).Name, GameData.HighestQuiz));
+        Assert.Equal((GameFixture.TemplateName(7), 6), (Assert.Single(game.LevelObjects).Name, GameData.HighestQuiz));
     }
 
     [Fact]
