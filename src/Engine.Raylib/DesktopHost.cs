@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     private bool _hasTarget;
     private Letterbox _area;
     private bool _paused;
+    private bool _fullscreen;
     private bool _screenshotTaken;
     private string? _pendingShot;
 
@@ -78,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         if (window.Fullscreen)
         {
             ToggleBorderlessWindowed();
+            _fullscreen = true;
         }
 
         _area = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
@@ -91,6 +93,7 @@ public sealed class DesktopHost : IDisposable
             LogToConsole = options.LogToConsole,
         });
         World.Screen.Dpi = 96f * GetWindowScaleDPI().X;
+        World.Settings.Fullscreen = _fullscreen;
         World.Input.Source = new RaylibInput(() => _area);
         _scene = new SceneRenderer();
         _ui = new UiRenderer(_scene, World.Log);
@@ -141,8 +144,9 @@ public sealed class DesktopHost : IDisposable
     {
         if (IsKeyPressed(KeyboardKey.F11))
         {
-            ToggleBorderlessWindowed();
+            World.Settings.Fullscreen = !World.Settings.Fullscreen;
         }
+        FollowFullscreen();
         if (IsKeyPressed(KeyboardKey.F12))
         {
             Directory.CreateDirectory(_window.ScreenshotFolder);
@@ -166,12 +170,23 @@ public sealed class DesktopHost : IDisposable
             _pendingShot = _window.ScreenshotPath;
             _screenshotTaken = true;
         }
+        FollowFullscreen();
         Draw();
-        if (_window.Frames is { } limit && Frames >= limit)
+        if (World.Settings.QuitRequested || (_window.Frames is { } limit && Frames >= limit))
         {
             return false;
         }
         return !(_screenshotTaken && _window.Frames == null);
+    }
+
+    /// <summary>The window follows the game's full-screen setting, whoever changed it.</summary>
+    private void FollowFullscreen()
+    {
+        if (World.Settings.Fullscreen != _fullscreen)
+        {
+            _fullscreen = World.Settings.Fullscreen;
+            ToggleBorderlessWindowed();
+        }
     }
 
     private void UpdateArea()

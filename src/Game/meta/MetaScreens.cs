@@ -368,7 +368,7 @@ public static class MetaScreens
     }
 
     /// <summary>A cream card with a coloured heading ribbon and a round close button.</summary>
-    private static Image Card(RectTransform body, string name, Vector2 size, string heading, Color accent, Action close)
+    internal static Image Card(RectTransform body, string name, Vector2 size, string heading, Color accent, Action close)
     {
         var card = Ui.Image(body, name, Cream, 48f);
         card.ShadowOffset = 14f;
