@@ -18,9 +18,6 @@ public sealed class PanelHome : Component
     /// <summary>The header's daily, shop and settings buttons, left to right.</summary>
     internal List<Button> HeaderButtons { get; } = [];
 
-    /// <summary>The home menu's own back button: Esc reaches it only when nothing lies over the menu.</summary>
-    internal Button? BackCatcher { get; set; }
-
     /// <summary>"Quit the game?", opened by Esc on the home menu.</summary>
     public SceneObject? quitDialog;
 
@@ -130,9 +127,9 @@ public sealed class PanelHome : Component
         }
     }
 
-    /// <summary>True while nothing covers the home menu: no panel, dialog or full-screen ad.</summary>
+    /// <summary>True while no panel or dialog of the game covers the home menu.</summary>
     internal bool OnTop(UIController ui) =>
-        ui.bg is { ActiveInScene: true } && !OverlayOpen(ui) && (BackCatcher == null || UiSystem.Of(World).TopButton(b => b.IsBack) == BackCatcher);
+        ui.bg is { ActiveInScene: true } && !OverlayOpen(ui) && quitDialog is not { ActiveSelf: true };
 
     /// <summary>The header buttons, then the cards: the order Tab walks.</summary>
     private List<Button> Focusable

@@ -100,7 +100,6 @@ public static class ShellScreens
         var back = catcher.Object.AddComponent<Button>();
         back.IsBack = true;
         back.Bind(panelHome.AskQuit);
-        panelHome.BackCatcher = back;
 
         var grid = Ui.ScrollView(bg, "Grid", Color.Clear, 100f);
         grid.Object.GetComponent<RectTransform>()!.Span(Vector2.Zero, Vector2.One, new Vector2(20f, 10f), new Vector2(-20f, -160f));

@@ -197,7 +197,7 @@ public class ShellScreensTests
     public void Home_to_challenge_win_next_lose_retry_and_home_by_keyboard()
     {
         using var game = Booted();
-        foreach (var key in new[] { Key.Down, Key.Up, Key.Right, Key.Right, Key.Enter })
+        foreach (var key in new[] { Key.Down, Key.Up, Key.Down, Key.Right, Key.Right, Key.Enter })
         {
             game.Host.PressKey(key);
         }
