@@ -190,15 +190,16 @@ public static class MetaScreens
         var daily = panel.Object.AddComponent<PanelDaily>();
         panel.Object.Hide();
         var body = ShellScreens.Body(panel);
-        var card = Card(body, "Card", new Vector2(1000f, 1000f), "DAILY REWARD", Coral, daily.BtnExit);
+        var card = Card(body, "Card", new Vector2(1000f, 1100f), "DAILY REWARD", Coral, daily.BtnExit);
         Action[] claims = [daily.GetReward_1, daily.GetReward_2, daily.GetReward_3, daily.GetReward_4, daily.GetReward_5, daily.GetReward_6, daily.GetReward_7];
         for (var slot = 1; slot <= PanelDaily.Days; slot++)
         {
             Slot(card, daily, slot, claims[slot - 1]);
         }
-        var hint = Ui.Label(card, "Hint", "A new reward every day. Come back tomorrow!", 36f, Ink.WithAlpha(0.75f));
+        var hint = Ui.Label(card, "Hint", "", 36f, Ink.WithAlpha(0.75f));
         hint.Bold = false;
         hint.Rect.Place(Anchor.Bottom, new Vector2(0f, 40f), new Vector2(900f, 60f));
+        daily.txtHint = hint;
         return panel.Object;
     }
 
@@ -210,7 +211,7 @@ public static class MetaScreens
         var row = slot <= 4 ? 0 : 1;
         var col = slot <= 4 ? slot - 1 : slot - 5;
         var x = -345f + (col * 230f) + (last ? 117.5f : 0f);
-        var y = -190f - (row * (h + 30f));
+        var y = -190f - (row * (h + 70f));
         var holder = Ui.Element(card, "Day" + slot.ToString(CultureInfo.InvariantCulture));
         holder.Place(Anchor.Top, new Vector2(x, y), new Vector2(w, h));
 
@@ -271,6 +272,16 @@ public static class MetaScreens
             lockIcon.Rect.Place(Anchor.Center, new Vector2(0f, 10f), new Vector2(90f, 90f));
             daily.LOCK[slot - 1] = locked.Object;
         }
+        // Hangs under the slot that can be claimed today.
+        var button = Ui.Button(holder, "BtnClaim", "CLAIM", claim, Green, 40f);
+        button.IsDefault = true;
+        var pill = button.Object.GetComponent<Image>()!;
+        pill.CornerRadius = 999f;
+        pill.OutlineWidth = 4f;
+        pill.OutlineColor = Color.White;
+        pill.Rect.Place(Anchor.Bottom, new Vector2(0f, -52f), new Vector2(Math.Min(w, 200f), 64f));
+        button.Object.Hide();
+        daily.CLAIM[slot - 1] = button.Object;
     }
 
     public static SceneObject Settings(Canvas canvas)
