@@ -54,7 +54,7 @@ public static class MetaScreens
         ShellScreens.CoinPill(bar, "CoinShop", ui, out _).Rect.Place(Anchor.Right, new Vector2(-20f, 0f), new Vector2(250f, 84f));
 
         var coin = Ui.Button(body, "btnCoin", "", shop.BtnCoinSkin, Amber, 54f);
-        coin.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(-200f, 650f), new Vector2(340f, 120f));
+        coin.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(-200f, 670f), new Vector2(340f, 120f));
         var coinIcon = Ui.Image(coin, "Coin", Color.White);
         coinIcon.Sprite = ChallengeIcons.Coin;
         coinIcon.RaycastTarget = false;
@@ -64,12 +64,13 @@ public static class MetaScreens
         shop.btnCoin = coin.Object;
 
         var claim = Ui.Button(body, "btnClaim", "FREE", shop.BtnRewardSkin, Green, 56f);
-        claim.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(200f, 650f), new Vector2(340f, 120f));
+        claim.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(200f, 670f), new Vector2(340f, 120f));
         ShellScreens.AdBadge(claim);
         shop.btnClaim = claim.Object;
 
+        // Over the bar's title for its second: clear of the showcase, the buy buttons and the tiles.
         var notCoin = Ui.Image(body, "notCoin", Coral, 30f);
-        notCoin.Rect.Place(Anchor.Bottom, new Vector2(0f, 790f), new Vector2(620f, 90f));
+        notCoin.Rect.Place(Anchor.Top, new Vector2(0f, -20f), new Vector2(540f, 90f));
         notCoin.RaycastTarget = false;
         Ui.Label(notCoin, "Text", "Not enough coins!", 46f, Color.White).Rect.Stretch(6f);
         notCoin.Object.Hide();
@@ -120,7 +121,7 @@ public static class MetaScreens
         var col = (skin - 1) % columns;
         var row = (skin - 1) / columns;
         var x = 20f + (col * (size + gap)) + (size / 2f) - 520f;
-        var y = -24f - (row * (size + 46f + gap)) - ((size + 40f) / 2f);
+        var y = -24f - (row * (size + 46f + gap));
         var b = Ui.Button(card, "Item" + skin.ToString(CultureInfo.InvariantCulture), "", () => shop.Tap(skin), Color.White);
         var tile = b.Object.GetComponent<Image>()!;
         tile.CornerRadius = 26f;
@@ -151,8 +152,13 @@ public static class MetaScreens
         lockIcon.Rect.Place(Anchor.Center, new Vector2(0f, 22f), new Vector2(70f, 70f));
         var tag = Ui.Image(lockMark, "Price", Amber, 16f);
         tag.RaycastTarget = false;
-        tag.Rect.Place(Anchor.Bottom, new Vector2(0f, 8f), new Vector2(124f, 40f));
-        Ui.Label(tag, "Text", "1000 | AD", 21f, Ink).Rect.Stretch(2f);
+        tag.Rect.Place(Anchor.Bottom, new Vector2(0f, 6f), new Vector2(130f, 46f));
+        var tagCoin = Ui.Image(tag, "Coin", Color.White);
+        tagCoin.Sprite = ChallengeIcons.Coin;
+        tagCoin.RaycastTarget = false;
+        tagCoin.Rect.Place(Anchor.Left, new Vector2(3f, 0f), new Vector2(32f, 32f));
+        var priceText = Ui.Label(tag, "Text", PanelShop.Price.ToString(CultureInfo.InvariantCulture), 32f, Ink);
+        priceText.Rect.Span(Vector2.Zero, Vector2.One, new Vector2(36f, 2f), new Vector2(-2f, -2f));
 
         var select = Ui.Image(tile, "Selected", Color.Clear, 26f);
         select.RaycastTarget = false;
@@ -166,6 +172,7 @@ public static class MetaScreens
         tick.Rect.Place(Anchor.TopRight, new Vector2(10f, 10f), new Vector2(48f, 48f));
         Glyph(tick, MetaIcons.Tick, 6f);
         select.Object.Hide();
+        shop.selectTicks[skin - 1] = tick.Object;
 
         switch (skin)
         {
