@@ -297,12 +297,37 @@ public static class MetaScreens
         var setting = panel.Object.AddComponent<PanelSetting>();
         panel.Object.Hide();
         var body = ShellScreens.Body(panel);
-        var card = Card(body, "Card", new Vector2(880f, 760f), "SETTINGS", Teal, setting.BtnExit);
+        var card = Card(body, "Card", new Vector2(880f, 1290f), "SETTINGS", Teal, setting.BtnExit);
         (setting.soundOn, setting.soundOff) = Switch(card, "Sound", "SOUND", MetaIcons.Speaker, -170f, setting.BtnOnSound, setting.BtnOffSound);
         (setting.musicOn, setting.musicOff) = Switch(card, "Music", "MUSIC", MetaIcons.Note, -350f, setting.BtnOnMusic, setting.BtnOffMusic);
+        (setting.vibrateOn, setting.vibrateOff) = Switch(card, "Vibrate", "VIBRATION", MetaIcons.Vibrate, -530f, setting.BtnOnVibrate, setting.BtnOffVibrate);
+        (setting.fullscreenOn, setting.fullscreenOff) = Switch(card, "Fullscreen", "FULL SCREEN", MetaIcons.Fullscreen, -710f, setting.BtnOnFullscreen, setting.BtnOffFullscreen);
+
+        var privacy = Ui.Image(card, "PrivacyRow", Color.White, 30f);
+        privacy.RaycastTarget = false;
+        privacy.Rect.Place(Anchor.Top, new Vector2(0f, -890f), new Vector2(760f, 150f));
+        var badge = Ui.Image(privacy, "Icon", Teal, 999f);
+        badge.RaycastTarget = false;
+        badge.Rect.Place(Anchor.Left, new Vector2(20f, 0f), new Vector2(110f, 110f));
+        Glyph(badge, MetaIcons.Shield, 20f);
+        var caption = Ui.Label(privacy, "Caption", "AD PRIVACY", 46f, Ink, TextAlign.Left);
+        caption.Rect.Span(new Vector2(0f, 0.45f), Vector2.One, new Vector2(160f, 0f), new Vector2(-250f, -8f));
+        var answer = Ui.Label(privacy, "txtConsent", "", 32f, Ink.WithAlpha(0.7f), TextAlign.Left);
+        answer.Bold = false;
+        answer.Rect.Span(Vector2.Zero, new Vector2(1f, 0.45f), new Vector2(160f, 10f), new Vector2(-250f, 0f));
+        setting.txtConsent = answer;
+        var change = Ui.Button(privacy, "BtnConsent", "CHANGE", setting.BtnConsent, Violet, 38f);
+        change.Object.GetComponent<Image>()!.CornerRadius = 999f;
+        change.Object.GetComponent<RectTransform>()!.Place(Anchor.Right, new Vector2(-24f, 0f), new Vector2(210f, 96f));
+
+        var version = Ui.Label(card, "txtVersion", PanelSetting.VersionText, 34f, Ink.WithAlpha(0.6f));
+        version.Bold = false;
+        version.Rect.Place(Anchor.Bottom, new Vector2(0f, 180f), new Vector2(760f, 50f));
+        setting.txtVersion = version;
+
         var ok = Ui.Button(card, "BtnDone", "DONE", setting.BtnExit, Teal, 56f);
         ok.IsDefault = true;
-        ok.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 50f), new Vector2(400f, 120f));
+        ok.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 40f), new Vector2(400f, 120f));
         return panel.Object;
     }
 
