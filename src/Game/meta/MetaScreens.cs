@@ -400,11 +400,12 @@ public static class MetaScreens
         badge.RaycastTarget = false;
         badge.Rect.Place(Anchor.Top, new Vector2(0f, -190f), new Vector2(170f, 170f));
         Glyph(badge, MetaIcons.Wifi, 26f);
-        var text = Ui.Label(card, "Note", "Connect to the internet to keep playing.", 40f, Ink);
+        // Both buttons open the network settings while offline and close the panel once online.
+        var text = Ui.Label(card, "Note", "Turn on Wi-Fi or mobile data, then press OK.", 40f, Ink);
         text.Bold = false;
         text.Wrap = true;
         text.Rect.Place(Anchor.Top, new Vector2(0f, -400f), new Vector2(760f, 110f));
-        var ok = Ui.Button(card, "BtnOkey", "TRY AGAIN", pane.Btn_Okey, Green, 54f);
+        var ok = Ui.Button(card, "BtnOkey", "OK", pane.Btn_Okey, Green, 54f);
         ok.IsDefault = true;
         ok.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 50f), new Vector2(440f, 120f));
         return panel.Object;
