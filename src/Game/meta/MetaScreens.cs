@@ -51,7 +51,8 @@ public static class MetaScreens
         title.OutlineWidth = 4f;
         title.OutlineColor = Ink;
         title.Rect.Place(Anchor.Center, Vector2.Zero, new Vector2(520f, 110f));
-        ShellScreens.CoinPill(bar, "CoinShop", ui, out _).Rect.Place(Anchor.Right, new Vector2(-20f, 0f), new Vector2(250f, 84f));
+        ShellScreens.CoinPill(bar, "CoinShop", ui, out var shopCoin).Rect.Place(Anchor.Right, new Vector2(-20f, 0f), new Vector2(250f, 84f));
+        shop.coinVfx = shopCoin.Transform;
 
         var coin = Ui.Button(body, "btnCoin", "", shop.BtnCoinSkin, Amber, 54f);
         coin.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(-200f, 670f), new Vector2(340f, 120f));

@@ -136,8 +136,8 @@ public sealed class PanelDaily : Component
         }
         if (Coins[slot - 1] > 0)
         {
-            GameData.Coin += Coins[slot - 1];
-            UIController.Instance.UpdateTextCoin();
+            // The coins fly from the slot to the home counter, which counts up.
+            Payouts.PayShown(Coins[slot - 1], ACTIVE[slot - 1]?.GetComponent<Trials.Engine.UI.RectTransform>(), UIController.Instance.coinVfxHome);
         }
         Day[slot - 1] = Claimed;
         store.SetInt(Key(slot), Claimed);

@@ -28,6 +28,9 @@ public sealed class PanelShop : Component
     public SceneObject? selectItemShark;
     public SceneObject? notCoin;
 
+    /// <summary>The coin of the shop's counter, where the price flies from.</summary>
+    public Transform? coinVfx;
+
     /// <summary>The tick inside each selection mark (by skin − 1): shown for owned skins only, so a preview reads apart from a choice.</summary>
     public SceneObject?[] selectTicks = new SceneObject?[CharacterSkins.SkinCount];
 
@@ -219,8 +222,15 @@ public sealed class PanelShop : Component
             Schedule(OffCoin, 1f);
             return;
         }
+        var before = GameData.Coin;
         GameData.Coin -= Price;
         UI.UpdateTextCoin();
+        // The price leaves the counter, which counts down, and flies to the bought skin.
+        if (coinVfx?.Object.GetComponent<Trials.Engine.UI.RectTransform>() is { } counter && btnCoin != null)
+        {
+            CoinEffect.Instance?.FlyFrom(counter, btnCoin.Transform);
+        }
+        CoinCounter.RollAll(before);
         Unlock();
     }
 

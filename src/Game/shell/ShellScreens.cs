@@ -83,7 +83,8 @@ public static class ShellScreens
         tag.Bold = false;
         tag.Rect.Span(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(32f, 14f), new Vector2(-600f, 70f));
 
-        var coins = CoinPill(header, "CoinHome", ui, out _);
+        var coins = CoinPill(header, "CoinHome", ui, out var homeIcon);
+        ui.coinVfxHome = homeIcon.Transform;
         coins.Rect.Place(Anchor.Right, new Vector2(-340f, 0f), new Vector2(240f, 84f));
         var daily = RoundButton(header, "BtnDaily", ChallengeIcons.Daily, Coral, panelHome.BtnDaily);
         daily.Rect.Place(Anchor.Right, new Vector2(-226f, 0f), new Vector2(96f, 96f));
@@ -177,7 +178,8 @@ public static class ShellScreens
     {
         var top2 = Ui.Element(home, "top2");
         top2.Stretch();
-        var coins = CoinPill(top2, "CoinPlay", ui, out _);
+        var coins = CoinPill(top2, "CoinPlay", ui, out var playIcon);
+        ui.coinVfxPlay = playIcon.Transform;
         coins.Rect.Place(Anchor.TopRight, new Vector2(-24f, -34f), new Vector2(240f, 84f));
         top2.Object.Hide();
         return top2.Object;
@@ -373,6 +375,7 @@ public static class ShellScreens
         var label = Ui.Label(pill, "txtCoin", "0", 46f, Color.White);
         label.Rect.Span(Vector2.Zero, Vector2.One, new Vector2(84f, 6f), new Vector2(-16f, -6f));
         ui.txtCoin.Add(label);
+        label.Object.AddComponent<CoinCounter>();
         return pill;
     }
 

@@ -50,6 +50,8 @@ public class DailyTests
             Assert.True(daily.CHECK[0]!.ActiveSelf && daily.lockAc[0]!.ActiveSelf);
             var store = game.World.Services.Get<PreferenceStore>();
             Assert.Equal((2, 5), (store.GetInt("Day_1", 0), store.GetInt("LastDate", 0)));
+            // The home counter counts up while the coins fly to it.
+            game.Host.StepSeconds(2);
             Assert.Equal(150, int.Parse(UIController.Instance.txtCoin[0].Text, System.Globalization.CultureInfo.InvariantCulture));
         }
 

@@ -63,6 +63,12 @@ public class ShopTests
         Assert.Equal(7, GameData.SelectItem);
         Assert.False(shop.LockMark(7)!.ActiveSelf);
         Assert.False(shop.btnCoin!.ActiveSelf);
+        // The price flies off the counter, which counts down instead of jumping.
+        var counter = shop.Object.GetComponentsInChildren<Label>(includeHidden: true).Single(l => l.Object.Name == "txtCoin");
+        Assert.Equal(("1000", CoinEffect.BurstCount), (counter.Text, game.World.FindObjectsOfType<Image>().Count(i => i.Object.Name == "Gem")));
+        game.Host.StepSeconds(1);
+        Assert.InRange(int.Parse(counter.Text, System.Globalization.CultureInfo.InvariantCulture), 1, 999);
+        game.Host.StepSeconds(1);
         Assert.All(UIController.Instance.txtCoin, l => Assert.Equal("0", l.Text));
     }
 
