@@ -20,6 +20,9 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Twenty-Nine Trials";
 
+    /// <summary>The window's icon, drawn by the game (RGBA, rows from the bottom); none leaves the system's.</summary>
+    public Rendering.Texture2D? Icon { get; init; }
+
     /// <summary>Quit after this many frames.</summary>
     public int? Frames { get; init; }
 
@@ -75,6 +78,10 @@ public sealed class DesktopHost : IDisposable
             throw new NoDisplayException("The window could not be opened.");
         }
         SetExitKey(KeyboardKey.Null);
+        if (window.Icon is { } icon)
+        {
+            SetIcon(icon);
+        }
         SetWindowMinSize(180, 320);
         if (window.Fullscreen)
         {
@@ -177,6 +184,21 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         return !(_screenshotTaken && _window.Frames == null);
+    }
+
+    private static unsafe void SetIcon(Rendering.Texture2D icon)
+    {
+        // The window wants rows from the top.
+        var row = icon.Width * 4;
+        var pixels = new byte[icon.Pixels.Length];
+        for (var y = 0; y < icon.Height; y++)
+        {
+            Array.Copy(icon.Pixels, (icon.Height - 1 - y) * row, pixels, y * row, row);
+        }
+        fixed (byte* data = pixels)
+        {
+            SetWindowIcon(new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>The window follows the game's full-screen setting, whoever changed it.</summary>
