@@ -57,7 +57,13 @@ public class DesktopInputTests
             }
             Assert.NotEqual("", window);
             title = Run("xprop", "-id", window, "WM_NAME");
-            icon = Run("xprop", "-id", window, "_NET_WM_ICON");
+            // The icon is set just after the window opens; a busy machine may show the window first.
+            icon = "";
+            for (var i = 0; i < 50 && !icon.Contains("Icon (", StringComparison.Ordinal); i++)
+            {
+                await Task.Delay(100);
+                icon = Run("xprop", "-id", window, "_NET_WM_ICON");
+            }
         }
         finally
         {
