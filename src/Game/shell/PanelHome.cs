@@ -23,6 +23,7 @@ public sealed class PanelHome : Component
 
     private readonly List<Button> _focusable = [];
     private int _focus = -1;
+    private bool _held;
     private (float Width, Trials.Engine.Rendering.Color Color) _ringSaved;
 
     private static UIController Ui => UIController.Instance;
@@ -84,34 +85,32 @@ public sealed class PanelHome : Component
     protected override void OnFrame()
     {
         var ui = Ui;
-        var keysHere = Cards.Count > 0 && OnTop(ui);
+        if (Cards.Count == 0 || !OnTop(ui))
+        {
+            // A panel over the home screen takes Enter for itself, not the button under it.
+            Release();
+            return;
+        }
+        var input = World.Input;
+        var next = NextFocus(input);
+        if (next < 0 || (next == _focus && _held))
+        {
+            return;
+        }
         var focusable = Focusable;
-        var world = UiSystem.Of(World);
-        if (!keysHere)
+        // After a release the first key only shows the ring again where it was.
+        if (_focus >= 0 && !_held)
         {
-            // A panel over the home screen takes Enter for itself, not the card under it.
-            if (_focus >= 0 && world.Focused == focusable[_focus])
-            {
-                world.Focused = null;
-            }
-            return;
+            next = _focus;
         }
-        if (_focus >= 0 && world.Focused == null)
-        {
-            world.Focused = focusable[_focus];
-        }
-        var next = NextFocus(World.Input);
-        if (next == _focus || next < 0)
-        {
-            return;
-        }
-        if (_focus >= 0)
+        else if (_focus >= 0)
         {
             Ring(focusable[_focus], false);
         }
         _focus = next;
+        _held = true;
         var button = focusable[_focus];
-        world.Focused = button;
+        UiSystem.Of(World).Focused = button;
         Ring(button, true);
         if (_focus >= HeaderButtons.Count)
         {
@@ -119,11 +118,22 @@ public sealed class PanelHome : Component
         }
     }
 
-    protected override void OnHidden()
+    protected override void OnHidden() => Release();
+
+    /// <summary>Lets go of the keyboard focus (the ring goes too); the next arrow or Tab brings it back where it was.</summary>
+    private void Release()
     {
-        if (_focus >= 0 && UiSystem.Of(World).Focused == Focusable[_focus])
+        if (!_held)
         {
-            UiSystem.Of(World).Focused = null;
+            return;
+        }
+        _held = false;
+        var button = Focusable[_focus];
+        Ring(button, false);
+        var world = UiSystem.Of(World);
+        if (world.Focused == button)
+        {
+            world.Focused = null;
         }
     }
 
@@ -146,6 +156,7 @@ public sealed class PanelHome : Component
         }
     }
 
+    /// <summary>Where the focus goes for this frame's keys, or -1 when no focus key was pressed.</summary>
     private int NextFocus(InputState input)
     {
         var header = HeaderButtons.Count;
@@ -159,7 +170,7 @@ public sealed class PanelHome : Component
         var dy = input.KeyDown(Key.Down) ? 1 : input.KeyDown(Key.Up) ? -1 : 0;
         if (dx == 0 && dy == 0)
         {
-            return _focus;
+            return -1;
         }
         // The first arrow press only picks the first card, so the highlight shows where the keys start.
         if (_focus < 0)

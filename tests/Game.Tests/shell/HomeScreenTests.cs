@@ -125,12 +125,17 @@ public class HomeScreenTests
 
         game.Host.PressKey(Key.Enter);
         Assert.True(Hub.panelDaily!.ActiveSelf);
-        // The panel takes Enter for itself: the focused button under it is let go.
-        Assert.Null(ui.Focused);
+        // The panel takes Enter for itself: the focus and its ring under it are let go.
+        Assert.Equal((null, 4f), (ui.Focused, daily.Object.GetComponent<Image>()!.OutlineWidth));
         game.Host.PressKey(Key.Escape);
         Assert.False(Hub.panelDaily.ActiveSelf);
         game.Host.StepFrames(1);
-        Assert.Equal(daily, ui.Focused);
+        Assert.Null(ui.Focused);
+        // The first key back shows the ring where it was; the next one moves it.
+        game.Host.PressKey(Key.Right);
+        Assert.Equal((daily, 10f), (ui.Focused, daily.Object.GetComponent<Image>()!.OutlineWidth));
+        game.Host.PressKey(Key.Right);
+        Assert.Equal(shop, ui.Focused);
     }
 
     [Fact]
