@@ -198,7 +198,7 @@ public static class MetaScreens
         var daily = panel.Object.AddComponent<PanelDaily>();
         panel.Object.Hide();
         var body = ShellScreens.Body(panel);
-        var card = Card(body, "Card", new Vector2(1000f, 1100f), "DAILY REWARD", Coral, daily.BtnExit);
+        var card = Card(body, "Card", new Vector2(1000f, 1050f), "DAILY REWARD", Coral, daily.BtnExit);
         Action[] claims = [daily.GetReward_1, daily.GetReward_2, daily.GetReward_3, daily.GetReward_4, daily.GetReward_5, daily.GetReward_6, daily.GetReward_7];
         for (var slot = 1; slot <= PanelDaily.Days; slot++)
         {
