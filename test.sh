@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the solution and ends with the line "N passed, N failed".
-# Window tests need a display, Mesa, fonts and xdotool: what is missing is installed from apt when
+# Window tests need a display, Mesa, fonts, xdotool and xprop: what is missing is installed from apt when
 # this runs as root or with sudo; otherwise one line says what to install.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -12,6 +12,7 @@ dpkg -s libglx-mesa0 >/dev/null 2>&1 || need+=(libglx-mesa0)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 if [ "${#need[@]}" -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
   sudo_cmd=()
   if [ "$(id -u)" -ne 0 ]; then

@@ -68,6 +68,7 @@ public static class AppMain
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAt = options.ScreenshotAt,
             ScreenshotFolder = Path.Combine(hostOptions.DataDirectory!, "screenshots"),
+            Icon = Trials.Game.Shell.ChallengeIcons.AppIcon,
         };
         DesktopHost host;
         try

@@ -20,6 +20,9 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Twenty-Nine Trials";
 
+    /// <summary>The window's icon, drawn by the game (RGBA, rows from the bottom); none leaves the system's.</summary>
+    public Rendering.Texture2D? Icon { get; init; }
+
     /// <summary>Quit after this many frames.</summary>
     public int? Frames { get; init; }
 
@@ -49,6 +52,7 @@ public sealed class DesktopHost : IDisposable
     private bool _hasTarget;
     private Letterbox _area;
     private bool _paused;
+    private bool _fullscreen;
     private bool _screenshotTaken;
     private string? _pendingShot;
 
@@ -74,10 +78,15 @@ public sealed class DesktopHost : IDisposable
             throw new NoDisplayException("The window could not be opened.");
         }
         SetExitKey(KeyboardKey.Null);
+        if (window.Icon is { } icon)
+        {
+            SetIcon(icon);
+        }
         SetWindowMinSize(180, 320);
         if (window.Fullscreen)
         {
             ToggleBorderlessWindowed();
+            _fullscreen = true;
         }
 
         _area = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
@@ -91,6 +100,7 @@ public sealed class DesktopHost : IDisposable
             LogToConsole = options.LogToConsole,
         });
         World.Screen.Dpi = 96f * GetWindowScaleDPI().X;
+        World.Settings.Fullscreen = _fullscreen;
         World.Input.Source = new RaylibInput(() => _area);
         _scene = new SceneRenderer();
         _ui = new UiRenderer(_scene, World.Log);
@@ -144,8 +154,9 @@ public sealed class DesktopHost : IDisposable
     {
         if (IsKeyPressed(KeyboardKey.F11))
         {
-            ToggleBorderlessWindowed();
+            World.Settings.Fullscreen = !World.Settings.Fullscreen;
         }
+        FollowFullscreen();
         if (IsKeyPressed(KeyboardKey.F12))
         {
             Directory.CreateDirectory(_window.ScreenshotFolder);
@@ -169,12 +180,38 @@ public sealed class DesktopHost : IDisposable
             _pendingShot = _window.ScreenshotPath;
             _screenshotTaken = true;
         }
+        FollowFullscreen();
         Draw();
-        if (_window.Frames is { } limit && Frames >= limit)
+        if (World.Settings.QuitRequested || (_window.Frames is { } limit && Frames >= limit))
         {
             return false;
         }
         return !(_screenshotTaken && _window.Frames == null);
+    }
+
+    private static unsafe void SetIcon(Rendering.Texture2D icon)
+    {
+        // The window wants rows from the top.
+        var row = icon.Width * 4;
+        var pixels = new byte[icon.Pixels.Length];
+        for (var y = 0; y < icon.Height; y++)
+        {
+            Array.Copy(icon.Pixels, (icon.Height - 1 - y) * row, pixels, y * row, row);
+        }
+        fixed (byte* data = pixels)
+        {
+            SetWindowIcon(new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    /// <summary>The window follows the game's full-screen setting, whoever changed it.</summary>
+    private void FollowFullscreen()
+    {
+        if (World.Settings.Fullscreen != _fullscreen)
+        {
+            _fullscreen = World.Settings.Fullscreen;
+            ToggleBorderlessWindowed();
+        }
     }
 
     private void UpdateArea()

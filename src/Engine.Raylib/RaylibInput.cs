@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Trials.Engine.Raylib;
 
 /// <summary>
-/// Polls the window: the left mouse button is the single touch (in game pixels, y up), keys map to
+/// Polls the window: the left mouse button is the single touch (in game pixels, y up), the wheel turns in notches, keys map to
 /// the engine's keys, and a gamepad's stick, d-pad, A and B press the arrows, Enter and Esc.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
@@ -63,6 +63,11 @@ internal sealed class RaylibInput : IInputSource
             events.Add(InputEvent.Up(p));
         }
         _last = p;
+        var wheel = GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            events.Add(InputEvent.Wheel(wheel));
+        }
 
         foreach (var (key, rk) in Keys)
         {

@@ -40,6 +40,43 @@ public class DesktopInputTests
         Assert.Equal(2, log.Split('\n').Count(l => l.Trim() == "Play pressed."));
     }
 
+    [Fact]
+    public async Task The_window_has_the_game_s_title_and_its_own_icon()
+    {
+        using var dir = new TempFolder();
+        var app = Start("--frames", "300", "--data-dir", dir.Path);
+        var output = app.StandardOutput.ReadToEndAsync();
+        string title, icon;
+        try
+        {
+            var window = "";
+            for (var i = 0; i < 100 && window.Length == 0; i++)
+            {
+                await Task.Delay(100);
+                window = Xdotool("search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Twenty-Nine Trials").Split('\n')[0].Trim();
+            }
+            Assert.NotEqual("", window);
+            title = Run("xprop", "-id", window, "WM_NAME");
+            // The icon is set just after the window opens; a busy machine may show the window first.
+            icon = "";
+            for (var i = 0; i < 50 && !icon.Contains("Icon (", StringComparison.Ordinal); i++)
+            {
+                await Task.Delay(100);
+                icon = Run("xprop", "-id", window, "_NET_WM_ICON");
+            }
+        }
+        finally
+        {
+            if (!app.WaitForExit(30_000))
+            {
+                app.Kill(entireProcessTree: true);
+            }
+        }
+        _ = await output;
+        Assert.Contains("\"Twenty-Nine Trials\"", title);
+        Assert.Contains("Icon (128 x 128)", icon);
+    }
+
     private static Process Start(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -53,14 +90,16 @@ public class DesktopInputTests
         return p;
     }
 
-    private static string Xdotool(params string[] args)
+    private static string Xdotool(params string[] args) => Run("xdotool", args);
+
+    private static string Run(string program, params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
         }
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not start; install it (CI does).");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException(program + " could not start; install it (CI does).");
         var text = p.StandardOutput.ReadToEnd();
         p.WaitForExit(10_000);
         return text;

@@ -5,6 +5,12 @@ public sealed class AppSettings
 {
     /// <summary>Frames per second the backend aims at; 0 or less lets it run free.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether the window fills the screen; the game's settings and the backend's own key both change it.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Set by the game to close the app; the backend stops after the frame.</summary>
+    public bool QuitRequested { get; set; }
 }
 
 /// <summary>The screen in pixels.</summary>

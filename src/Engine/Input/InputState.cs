@@ -29,6 +29,9 @@ public sealed class InputState
 
     public Vector2 PointerDelta { get; private set; }
 
+    /// <summary>Wheel notches turned this frame: y positive away from the player (scroll up), x positive to the right.</summary>
+    public Vector2 ScrollDelta { get; private set; }
+
     /// <summary>The touches of this frame: none, or the pointer while pressed and on its release frame.</summary>
     public ReadOnlySpan<Touch> Touches => TouchCount == 0 ? [] : _touch;
 
@@ -63,6 +66,7 @@ public sealed class InputState
         Array.Clear(_down);
         Array.Clear(_up);
         AnyKeyDown = false;
+        ScrollDelta = Vector2.Zero;
         var wasHeld = PointerHeld;
         var lastPosition = PointerPosition;
         if (PointerUp)
@@ -114,6 +118,9 @@ public sealed class InputState
                     break;
                 case InputEventKind.PointerMove:
                     PointerPosition = e.Position;
+                    break;
+                case InputEventKind.Wheel:
+                    ScrollDelta += e.Position;
                     break;
                 case InputEventKind.KeyDown:
                     if (_up[(int)e.Key])

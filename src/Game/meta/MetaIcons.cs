@@ -58,6 +58,41 @@ public static class MetaIcons
         p.Line(0.14f, 0.12f, 0.86f, 0.86f, 0.08f, Palette.Amber);
     }));
 
+    private static readonly Lazy<Texture2D> VibrateIcon = new(() => ChallengeIcons.Glyph("Vibrate", p =>
+    {
+        p.Box(0.34f, 0.14f, 0.66f, 0.86f, Color.Clear, 0.08f, 0.07f, White);
+        p.Circle(0.5f, 0.25f, 0.04f, White);
+        p.Line(0.2f, 0.36f, 0.2f, 0.64f, 0.06f, White);
+        p.Line(0.8f, 0.36f, 0.8f, 0.64f, 0.06f, White);
+        p.Line(0.07f, 0.42f, 0.07f, 0.58f, 0.06f, White);
+        p.Line(0.93f, 0.42f, 0.93f, 0.58f, 0.06f, White);
+    }));
+
+    private static readonly Lazy<Texture2D> FullscreenIcon = new(() => ChallengeIcons.Glyph("Fullscreen", p =>
+    {
+        foreach (var (x, y) in new[] { (0.14f, 0.14f), (0.86f, 0.14f), (0.14f, 0.86f), (0.86f, 0.86f) })
+        {
+            var dx = x < 0.5f ? 0.24f : -0.24f;
+            var dy = y < 0.5f ? 0.24f : -0.24f;
+            p.Line(x, y, x + dx, y, 0.08f, White);
+            p.Line(x, y, x, y + dy, 0.08f, White);
+        }
+    }));
+
+    private static readonly Lazy<Texture2D> ShieldIcon = new(() => ChallengeIcons.Glyph("Shield", p =>
+    {
+        p.Box(0.2f, 0.46f, 0.8f, 0.88f, White, 0.06f);
+        p.Triangle(new(0.2f, 0.5f), new(0.8f, 0.5f), new(0.5f, 0.08f), White);
+        p.Line(0.36f, 0.52f, 0.47f, 0.4f, 0.07f, Palette.Teal);
+        p.Line(0.47f, 0.4f, 0.66f, 0.66f, 0.07f, Palette.Teal);
+    }));
+
+    public static Texture2D Vibrate => VibrateIcon.Value;
+
+    public static Texture2D Fullscreen => FullscreenIcon.Value;
+
+    public static Texture2D Shield => ShieldIcon.Value;
+
     public static Texture2D Lock => LockIcon.Value;
 
     public static Texture2D Tick => TickIcon.Value;

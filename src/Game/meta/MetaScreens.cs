@@ -51,10 +51,11 @@ public static class MetaScreens
         title.OutlineWidth = 4f;
         title.OutlineColor = Ink;
         title.Rect.Place(Anchor.Center, Vector2.Zero, new Vector2(520f, 110f));
-        ShellScreens.CoinPill(bar, "CoinShop", ui, out _).Rect.Place(Anchor.Right, new Vector2(-20f, 0f), new Vector2(250f, 84f));
+        ShellScreens.CoinPill(bar, "CoinShop", ui, out var shopCoin).Rect.Place(Anchor.Right, new Vector2(-20f, 0f), new Vector2(250f, 84f));
+        shop.coinVfx = shopCoin.Transform;
 
         var coin = Ui.Button(body, "btnCoin", "", shop.BtnCoinSkin, Amber, 54f);
-        coin.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(-200f, 650f), new Vector2(340f, 120f));
+        coin.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(-200f, 670f), new Vector2(340f, 120f));
         var coinIcon = Ui.Image(coin, "Coin", Color.White);
         coinIcon.Sprite = ChallengeIcons.Coin;
         coinIcon.RaycastTarget = false;
@@ -64,12 +65,13 @@ public static class MetaScreens
         shop.btnCoin = coin.Object;
 
         var claim = Ui.Button(body, "btnClaim", "FREE", shop.BtnRewardSkin, Green, 56f);
-        claim.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(200f, 650f), new Vector2(340f, 120f));
+        claim.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(200f, 670f), new Vector2(340f, 120f));
         ShellScreens.AdBadge(claim);
         shop.btnClaim = claim.Object;
 
+        // Over the bar's title for its second: clear of the showcase, the buy buttons and the tiles.
         var notCoin = Ui.Image(body, "notCoin", Coral, 30f);
-        notCoin.Rect.Place(Anchor.Bottom, new Vector2(0f, 790f), new Vector2(620f, 90f));
+        notCoin.Rect.Place(Anchor.Top, new Vector2(0f, -20f), new Vector2(540f, 90f));
         notCoin.RaycastTarget = false;
         Ui.Label(notCoin, "Text", "Not enough coins!", 46f, Color.White).Rect.Stretch(6f);
         notCoin.Object.Hide();
@@ -120,7 +122,7 @@ public static class MetaScreens
         var col = (skin - 1) % columns;
         var row = (skin - 1) / columns;
         var x = 20f + (col * (size + gap)) + (size / 2f) - 520f;
-        var y = -24f - (row * (size + 46f + gap)) - ((size + 40f) / 2f);
+        var y = -24f - (row * (size + 46f + gap));
         var b = Ui.Button(card, "Item" + skin.ToString(CultureInfo.InvariantCulture), "", () => shop.Tap(skin), Color.White);
         var tile = b.Object.GetComponent<Image>()!;
         tile.CornerRadius = 26f;
@@ -151,8 +153,13 @@ public static class MetaScreens
         lockIcon.Rect.Place(Anchor.Center, new Vector2(0f, 22f), new Vector2(70f, 70f));
         var tag = Ui.Image(lockMark, "Price", Amber, 16f);
         tag.RaycastTarget = false;
-        tag.Rect.Place(Anchor.Bottom, new Vector2(0f, 8f), new Vector2(124f, 40f));
-        Ui.Label(tag, "Text", "1000 | AD", 21f, Ink).Rect.Stretch(2f);
+        tag.Rect.Place(Anchor.Bottom, new Vector2(0f, 6f), new Vector2(130f, 46f));
+        var tagCoin = Ui.Image(tag, "Coin", Color.White);
+        tagCoin.Sprite = ChallengeIcons.Coin;
+        tagCoin.RaycastTarget = false;
+        tagCoin.Rect.Place(Anchor.Left, new Vector2(3f, 0f), new Vector2(32f, 32f));
+        var priceText = Ui.Label(tag, "Text", PanelShop.Price.ToString(CultureInfo.InvariantCulture), 32f, Ink);
+        priceText.Rect.Span(Vector2.Zero, Vector2.One, new Vector2(36f, 2f), new Vector2(-2f, -2f));
 
         var select = Ui.Image(tile, "Selected", Color.Clear, 26f);
         select.RaycastTarget = false;
@@ -166,6 +173,7 @@ public static class MetaScreens
         tick.Rect.Place(Anchor.TopRight, new Vector2(10f, 10f), new Vector2(48f, 48f));
         Glyph(tick, MetaIcons.Tick, 6f);
         select.Object.Hide();
+        shop.selectTicks[skin - 1] = tick.Object;
 
         switch (skin)
         {
@@ -190,15 +198,16 @@ public static class MetaScreens
         var daily = panel.Object.AddComponent<PanelDaily>();
         panel.Object.Hide();
         var body = ShellScreens.Body(panel);
-        var card = Card(body, "Card", new Vector2(1000f, 1000f), "DAILY REWARD", Coral, daily.BtnExit);
+        var card = Card(body, "Card", new Vector2(1000f, 1050f), "DAILY REWARD", Coral, daily.BtnExit);
         Action[] claims = [daily.GetReward_1, daily.GetReward_2, daily.GetReward_3, daily.GetReward_4, daily.GetReward_5, daily.GetReward_6, daily.GetReward_7];
         for (var slot = 1; slot <= PanelDaily.Days; slot++)
         {
             Slot(card, daily, slot, claims[slot - 1]);
         }
-        var hint = Ui.Label(card, "Hint", "A new reward every day. Come back tomorrow!", 36f, Ink.WithAlpha(0.75f));
+        var hint = Ui.Label(card, "Hint", "", 36f, Ink.WithAlpha(0.75f));
         hint.Bold = false;
         hint.Rect.Place(Anchor.Bottom, new Vector2(0f, 40f), new Vector2(900f, 60f));
+        daily.txtHint = hint;
         return panel.Object;
     }
 
@@ -210,7 +219,7 @@ public static class MetaScreens
         var row = slot <= 4 ? 0 : 1;
         var col = slot <= 4 ? slot - 1 : slot - 5;
         var x = -345f + (col * 230f) + (last ? 117.5f : 0f);
-        var y = -190f - (row * (h + 30f));
+        var y = -190f - (row * (h + 70f));
         var holder = Ui.Element(card, "Day" + slot.ToString(CultureInfo.InvariantCulture));
         holder.Place(Anchor.Top, new Vector2(x, y), new Vector2(w, h));
 
@@ -271,6 +280,16 @@ public static class MetaScreens
             lockIcon.Rect.Place(Anchor.Center, new Vector2(0f, 10f), new Vector2(90f, 90f));
             daily.LOCK[slot - 1] = locked.Object;
         }
+        // Hangs under the slot that can be claimed today.
+        var button = Ui.Button(holder, "BtnClaim", "CLAIM", claim, Green, 40f);
+        button.IsDefault = true;
+        var pill = button.Object.GetComponent<Image>()!;
+        pill.CornerRadius = 999f;
+        pill.OutlineWidth = 4f;
+        pill.OutlineColor = Color.White;
+        pill.Rect.Place(Anchor.Bottom, new Vector2(0f, -52f), new Vector2(Math.Min(w, 200f), 64f));
+        button.Object.Hide();
+        daily.CLAIM[slot - 1] = button.Object;
     }
 
     public static SceneObject Settings(Canvas canvas)
@@ -279,12 +298,37 @@ public static class MetaScreens
         var setting = panel.Object.AddComponent<PanelSetting>();
         panel.Object.Hide();
         var body = ShellScreens.Body(panel);
-        var card = Card(body, "Card", new Vector2(880f, 760f), "SETTINGS", Teal, setting.BtnExit);
+        var card = Card(body, "Card", new Vector2(880f, 1290f), "SETTINGS", Teal, setting.BtnExit);
         (setting.soundOn, setting.soundOff) = Switch(card, "Sound", "SOUND", MetaIcons.Speaker, -170f, setting.BtnOnSound, setting.BtnOffSound);
         (setting.musicOn, setting.musicOff) = Switch(card, "Music", "MUSIC", MetaIcons.Note, -350f, setting.BtnOnMusic, setting.BtnOffMusic);
+        (setting.vibrateOn, setting.vibrateOff) = Switch(card, "Vibrate", "VIBRATION", MetaIcons.Vibrate, -530f, setting.BtnOnVibrate, setting.BtnOffVibrate);
+        (setting.fullscreenOn, setting.fullscreenOff) = Switch(card, "Fullscreen", "FULL SCREEN", MetaIcons.Fullscreen, -710f, setting.BtnOnFullscreen, setting.BtnOffFullscreen);
+
+        var privacy = Ui.Image(card, "PrivacyRow", Color.White, 30f);
+        privacy.RaycastTarget = false;
+        privacy.Rect.Place(Anchor.Top, new Vector2(0f, -890f), new Vector2(760f, 150f));
+        var badge = Ui.Image(privacy, "Icon", Teal, 999f);
+        badge.RaycastTarget = false;
+        badge.Rect.Place(Anchor.Left, new Vector2(20f, 0f), new Vector2(110f, 110f));
+        Glyph(badge, MetaIcons.Shield, 20f);
+        var caption = Ui.Label(privacy, "Caption", "AD PRIVACY", 46f, Ink, TextAlign.Left);
+        caption.Rect.Span(new Vector2(0f, 0.45f), Vector2.One, new Vector2(160f, 0f), new Vector2(-250f, -8f));
+        var answer = Ui.Label(privacy, "txtConsent", "", 32f, Ink.WithAlpha(0.7f), TextAlign.Left);
+        answer.Bold = false;
+        answer.Rect.Span(Vector2.Zero, new Vector2(1f, 0.45f), new Vector2(160f, 10f), new Vector2(-250f, 0f));
+        setting.txtConsent = answer;
+        var change = Ui.Button(privacy, "BtnConsent", "CHANGE", setting.BtnConsent, Violet, 38f);
+        change.Object.GetComponent<Image>()!.CornerRadius = 999f;
+        change.Object.GetComponent<RectTransform>()!.Place(Anchor.Right, new Vector2(-24f, 0f), new Vector2(210f, 96f));
+
+        var version = Ui.Label(card, "txtVersion", PanelSetting.VersionText, 34f, Ink.WithAlpha(0.6f));
+        version.Bold = false;
+        version.Rect.Place(Anchor.Bottom, new Vector2(0f, 180f), new Vector2(760f, 50f));
+        setting.txtVersion = version;
+
         var ok = Ui.Button(card, "BtnDone", "DONE", setting.BtnExit, Teal, 56f);
         ok.IsDefault = true;
-        ok.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 50f), new Vector2(400f, 120f));
+        ok.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 40f), new Vector2(400f, 120f));
         return panel.Object;
     }
 
@@ -357,18 +401,19 @@ public static class MetaScreens
         badge.RaycastTarget = false;
         badge.Rect.Place(Anchor.Top, new Vector2(0f, -190f), new Vector2(170f, 170f));
         Glyph(badge, MetaIcons.Wifi, 26f);
-        var text = Ui.Label(card, "Note", "Connect to the internet to keep playing.", 40f, Ink);
+        // Both buttons open the network settings while offline and close the panel once online.
+        var text = Ui.Label(card, "Note", "Turn on Wi-Fi or mobile data, then press OK.", 40f, Ink);
         text.Bold = false;
         text.Wrap = true;
         text.Rect.Place(Anchor.Top, new Vector2(0f, -400f), new Vector2(760f, 110f));
-        var ok = Ui.Button(card, "BtnOkey", "TRY AGAIN", pane.Btn_Okey, Green, 54f);
+        var ok = Ui.Button(card, "BtnOkey", "OK", pane.Btn_Okey, Green, 54f);
         ok.IsDefault = true;
         ok.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0f, 50f), new Vector2(440f, 120f));
         return panel.Object;
     }
 
     /// <summary>A cream card with a coloured heading ribbon and a round close button.</summary>
-    private static Image Card(RectTransform body, string name, Vector2 size, string heading, Color accent, Action close)
+    internal static Image Card(RectTransform body, string name, Vector2 size, string heading, Color accent, Action close)
     {
         var card = Ui.Image(body, name, Cream, 48f);
         card.ShadowOffset = 14f;

@@ -23,6 +23,14 @@ public sealed class PanelDaily : Component
     public SceneObject?[] LOCK = new SceneObject?[Days];
     public SceneObject?[] lockAc = new SceneObject?[Days];
 
+    /// <summary>The CLAIM button under each slot, shown while that slot is available.</summary>
+    public SceneObject?[] CLAIM = new SceneObject?[Days];
+
+    /// <summary>The footer: what to do now, or when the next reward comes.</summary>
+    public Trials.Engine.UI.Label? txtHint;
+
+    private int _hintMinute = -1;
+
     /// <summary>Coins paid by each slot; slots 2 and 7 also unlock skins.</summary>
     public static IReadOnlyList<int> Coins { get; } = [50, 0, 100, 200, 300, 500, 300];
 
@@ -35,6 +43,7 @@ public sealed class PanelDaily : Component
         for (var i = 0; i < Days; i++)
         {
             var state = Day[i];
+            CLAIM[i]?.SetShown(state == Available);
             if (i == 0)
             {
                 ACTIVE[0]?.SetShown(state != Locked);
@@ -53,7 +62,48 @@ public sealed class PanelDaily : Component
                 lockAc[i]?.Show();
             }
         }
+        _hintMinute = -1;
+        RefreshHint();
     }
+
+    /// <summary>The footer's text for the calendar as it stands at <paramref name="now"/>.</summary>
+    public static string Hint(IReadOnlyList<int> days, int lastDate, DateTime now)
+    {
+        if (days.Contains(Available))
+        {
+            return "Today's reward is ready: tap CLAIM!";
+        }
+        if (!days.Contains(Locked))
+        {
+            return "All seven rewards claimed. Well played!";
+        }
+        if (lastDate != now.Day)
+        {
+            // Midnight passed while the game was open: the calendar turns on the next start.
+            return "A new reward waits for your next start.";
+        }
+        var total = Math.Max(1, (int)Math.Ceiling((now.Date.AddDays(1) - now).TotalMinutes));
+        var (hours, minutes) = (total / 60, total % 60);
+        var text = hours == 0 ? $"{minutes} min" : minutes == 0 ? $"{hours} h" : $"{hours} h {minutes} min";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Next reward tomorrow, in {text}.");
+    }
+
+    private void RefreshHint()
+    {
+        if (txtHint == null || Object.World == null)
+        {
+            return;
+        }
+        var now = World.LocalClock.Now;
+        var minute = (now.Hour * 60) + now.Minute;
+        if (minute != _hintMinute)
+        {
+            _hintMinute = minute;
+            txtHint.Text = Hint(Day, LastDate, now);
+        }
+    }
+
+    protected override void OnFrame() => RefreshHint();
 
     public void GetReward_1() => Claim(1);
     public void GetReward_2() => Claim(2);
@@ -86,8 +136,8 @@ public sealed class PanelDaily : Component
         }
         if (Coins[slot - 1] > 0)
         {
-            GameData.Coin += Coins[slot - 1];
-            UIController.Instance.UpdateTextCoin();
+            // The coins fly from the slot to the home counter, which counts up.
+            Payouts.PayShown(Coins[slot - 1], ACTIVE[slot - 1]?.GetComponent<Trials.Engine.UI.RectTransform>(), UIController.Instance.coinVfxHome);
         }
         Day[slot - 1] = Claimed;
         store.SetInt(Key(slot), Claimed);

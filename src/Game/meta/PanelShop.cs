@@ -1,4 +1,5 @@
 using Trials.Engine.Core;
+using Trials.Engine.Mathematics;
 using Trials.Engine.Rendering;
 using Trials.Game.Art;
 using Trials.Game.Shell;
@@ -26,6 +27,12 @@ public sealed class PanelShop : Component
     public SceneObject? lockItemShark;
     public SceneObject? selectItemShark;
     public SceneObject? notCoin;
+
+    /// <summary>The coin of the shop's counter, where the price flies from.</summary>
+    public Transform? coinVfx;
+
+    /// <summary>The tick inside each selection mark (by skin − 1): shown for owned skins only, so a preview reads apart from a choice.</summary>
+    public SceneObject?[] selectTicks = new SceneObject?[CharacterSkins.SkinCount];
 
     public static UIController UI => UIController.Instance;
 
@@ -90,6 +97,15 @@ public sealed class PanelShop : Component
         {
             LockMark(skin)?.SetShown(ReadItem(skin) == 0);
         }
+        RefreshTicks();
+    }
+
+    private void RefreshTicks()
+    {
+        for (var skin = 1; skin <= CharacterSkins.SkinCount; skin++)
+        {
+            selectTicks[skin - 1]?.SetShown(ReadItem(skin) == 1);
+        }
     }
 
     public void A_Item1() => Tap(1);
@@ -116,6 +132,12 @@ public sealed class PanelShop : Component
 
     /// <summary>The tile button of skin <paramref name="skin"/> (1 … 21).</summary>
     public void Tap(int skin)
+    {
+        TapMarks(skin);
+        RefreshTicks();
+    }
+
+    private void TapMarks(int skin)
     {
         HideCharacters();
         HideSelections();
@@ -200,8 +222,15 @@ public sealed class PanelShop : Component
             Schedule(OffCoin, 1f);
             return;
         }
+        var before = GameData.Coin;
         GameData.Coin -= Price;
         UI.UpdateTextCoin();
+        // The price leaves the counter, which counts down, and flies to the bought skin.
+        if (coinVfx?.Object.GetComponent<Trials.Engine.UI.RectTransform>() is { } counter && btnCoin != null)
+        {
+            CoinEffect.Instance?.FlyFrom(counter, btnCoin.Transform);
+        }
+        CoinCounter.RollAll(before);
         Unlock();
     }
 
@@ -218,6 +247,7 @@ public sealed class PanelShop : Component
         var controller = GameController.Instance;
         controller.RemoveLevelObjects();
         controller.characterMain?.Show();
+        FacePlayer(controller.characterMain);
         SetTexture(GameData.SelectItem);
         ActiveHead(GameData.SelectItem - 1);
         HideCharacters();
@@ -229,6 +259,12 @@ public sealed class PanelShop : Component
     private void Unlock()
     {
         HideBuy();
+        Unlocked(index);
+        RefreshTicks();
+    }
+
+    private void Unlocked(int index)
+    {
         switch (index)
         {
             case >= 2 and <= CharacterSkins.TextureSkinCount:
@@ -248,6 +284,21 @@ public sealed class PanelShop : Component
                 break;
             default:
                 break;
+        }
+    }
+
+    /// <summary>Turns the showcase to face the camera, so the turntable starts from the front.</summary>
+    private static void FacePlayer(SceneObject? showcase)
+    {
+        if (showcase == null || Camera.Main is not { } camera)
+        {
+            return;
+        }
+        var to = camera.Transform.Position - showcase.Transform.Position;
+        if (to.X != 0f || to.Z != 0f)
+        {
+            var yaw = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
+            showcase.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
         }
     }
 

@@ -75,6 +75,20 @@ public static class ChallengeIcons
         p.Box(0.42f, 0.1f, 0.58f, 0.36f, Teal, 0.02f);
     }));
 
+    /// <summary>The game's own icon, for the window: a gold medal with its ribbon on the home screen's indigo.</summary>
+    public static Texture2D AppIcon => AppIconTexture.Value;
+
+    private static readonly Lazy<Texture2D> AppIconTexture = new(() => Glyph("AppIcon", p =>
+    {
+        p.Box(0.02f, 0.02f, 0.98f, 0.98f, Color.Hex("#3F37C9"), 0.2f);
+        p.Circle(0.5f, 0.62f, 0.5f, Color.Hex("#4CC9F0").WithAlpha(0.35f));
+        p.Triangle(new(0.3f, 0.92f), new(0.46f, 0.92f), new(0.56f, 0.5f), Red);
+        p.Triangle(new(0.54f, 0.92f), new(0.7f, 0.92f), new(0.44f, 0.5f), Teal);
+        p.Circle(0.5f, 0.38f, 0.3f, Color.Hex("#E09F1F"));
+        p.Circle(0.5f, 0.38f, 0.24f, Amber);
+        Star(p, 0.5f, 0.38f, 0.16f, 0.07f, White, 0f);
+    }));
+
     public static Texture2D Coin => CoinIcon.Value;
 
     public static Texture2D Shop => ShopIcon.Value;

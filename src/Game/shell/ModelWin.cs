@@ -60,7 +60,21 @@ public sealed class CoinEffect : Singleton<CoinEffect>
 
     public void SpawnOnUI(Vector3 pos, Transform parent, Transform GemCollect) => spawnCoinOnUI(pos, BurstCount, parent, GemCollect);
 
-    public void spawnCoinOnUI(Vector3 pos, int coinAmount, Transform parent, Transform GemCollect)
+    public void spawnCoinOnUI(Vector3 pos, int coinAmount, Transform parent, Transform GemCollect) =>
+        Burst(Vector2.Zero, coinAmount, parent, GemCollect);
+
+    /// <summary>
+    /// A burst from where <paramref name="source"/> is on screen to <paramref name="GemCollect"/>, the coins
+    /// hung under the hub so they fly on when the screen they left from closes.
+    /// </summary>
+    public void FlyFrom(RectTransform source, Transform GemCollect, int coinAmount = BurstCount)
+    {
+        var hub = UIController.Instance.Transform;
+        var start = hub.Object.GetComponent<RectTransform>() is { } hubRect ? source.CanvasRect.Center - hubRect.CanvasRect.Center : Vector2.Zero;
+        Burst(start, coinAmount, hub, GemCollect);
+    }
+
+    private void Burst(Vector2 start, int coinAmount, Transform parent, Transform GemCollect)
     {
         if (coinAmount <= 0 || GemTemplate == null)
         {
@@ -72,19 +86,19 @@ public sealed class CoinEffect : Singleton<CoinEffect>
         {
             var gem = World.Instantiate(GemTemplate, parent);
             gem.Show();
-            gem.Transform.LocalPosition = Vector3.Zero;
+            gem.Transform.LocalPosition = new Vector3(start, 0f);
             gem.Transform.LocalRotation = Quaternion.Identity;
             var rect = gem.GetComponent<RectTransform>();
             if (rect != null)
             {
                 // A UI coin sits by its anchored position, so "local zero" is the parent's centre.
                 rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f);
-                rect.AnchoredPosition = Vector2.Zero;
+                rect.AnchoredPosition = start;
             }
-            var burst = new Vector2(random.Range(-50f, 50f), random.Range(-50f, 50f));
+            var burst = start + new Vector2(random.Range(-50f, 50f), random.Range(-50f, 50f));
             var target = LocalTarget(parent, GemCollect);
             var sequence = gem.Sequence();
-            sequence.Append(Move(gem, rect, Vector2.Zero, burst, random.Range(0.3f, 0.6f)).SetEase(Ease.OutBack));
+            sequence.Append(Move(gem, rect, start, burst, random.Range(0.3f, 0.6f)).SetEase(Ease.OutBack));
             sequence.Append(Move(gem, rect, burst, target, random.Range(0.3f, 0.6f)).SetEase(Ease.Linear));
             sequence.Append(gem.Transform.ScaleTo(Vector3.Zero, 0.3f));
             sequence.OnComplete(() =>

@@ -15,7 +15,16 @@ public sealed class PanelHome : Component
 
     internal ScrollView? Grid { get; set; }
 
+    /// <summary>The header's daily, shop and settings buttons, left to right.</summary>
+    internal List<Button> HeaderButtons { get; } = [];
+
+    /// <summary>"Quit the game?", opened by Esc on the home menu.</summary>
+    public SceneObject? quitDialog;
+
+    private readonly List<Button> _focusable = [];
     private int _focus = -1;
+    private bool _held;
+    private (float Width, Trials.Engine.Rendering.Color Color) _ringSaved;
 
     private static UIController Ui => UIController.Instance;
 
@@ -76,31 +85,147 @@ public sealed class PanelHome : Component
     protected override void OnFrame()
     {
         var ui = Ui;
-        if (Cards.Count == 0 || ui.bg is not { ActiveInScene: true } || OverlayOpen(ui))
+        if (Cards.Count == 0 || !OnTop(ui))
         {
+            // A panel over the home screen takes Enter for itself, not the button under it.
+            Release();
             return;
         }
         var input = World.Input;
-        var step = input.KeyDown(Key.Right) ? 1 : input.KeyDown(Key.Left) ? -1
-            : input.KeyDown(Key.Down) ? Columns : input.KeyDown(Key.Up) ? -Columns : 0;
-        if (step == 0)
+        var next = NextFocus(input);
+        if (next < 0 || (next == _focus && _held))
         {
             return;
         }
-        if (_focus >= 0 && Cards[_focus].Object.GetComponent<Image>() is { } previous)
+        var focusable = Focusable;
+        // After a release the first key only shows the ring again where it was.
+        if (_focus >= 0 && !_held)
         {
-            previous.OutlineWidth = 0f;
+            next = _focus;
+        }
+        else if (_focus >= 0)
+        {
+            Ring(focusable[_focus], false);
+        }
+        _focus = next;
+        _held = true;
+        var button = focusable[_focus];
+        UiSystem.Of(World).Focused = button;
+        Ring(button, true);
+        if (_focus >= HeaderButtons.Count)
+        {
+            Reveal(button);
+        }
+    }
+
+    protected override void OnHidden() => Release();
+
+    /// <summary>Lets go of the keyboard focus (the ring goes too); the next arrow or Tab brings it back where it was.</summary>
+    private void Release()
+    {
+        if (!_held)
+        {
+            return;
+        }
+        _held = false;
+        var button = Focusable[_focus];
+        Ring(button, false);
+        var world = UiSystem.Of(World);
+        if (world.Focused == button)
+        {
+            world.Focused = null;
+        }
+    }
+
+    /// <summary>True while no panel or dialog of the game covers the home menu.</summary>
+    internal bool OnTop(UIController ui) =>
+        ui.bg is { ActiveInScene: true } && !OverlayOpen(ui) && quitDialog is not { ActiveSelf: true };
+
+    /// <summary>The header buttons, then the cards: the order Tab walks.</summary>
+    private List<Button> Focusable
+    {
+        get
+        {
+            if (_focusable.Count != HeaderButtons.Count + Cards.Count)
+            {
+                _focusable.Clear();
+                _focusable.AddRange(HeaderButtons);
+                _focusable.AddRange(Cards);
+            }
+            return _focusable;
+        }
+    }
+
+    /// <summary>Where the focus goes for this frame's keys, or -1 when no focus key was pressed.</summary>
+    private int NextFocus(InputState input)
+    {
+        var header = HeaderButtons.Count;
+        var count = header + Cards.Count;
+        if (input.KeyDown(Key.Tab))
+        {
+            var back = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
+            return _focus < 0 ? (back ? count - 1 : 0) : (_focus + (back ? count - 1 : 1)) % count;
+        }
+        var dx = input.KeyDown(Key.Right) ? 1 : input.KeyDown(Key.Left) ? -1 : 0;
+        var dy = input.KeyDown(Key.Down) ? 1 : input.KeyDown(Key.Up) ? -1 : 0;
+        if (dx == 0 && dy == 0)
+        {
+            return -1;
         }
         // The first arrow press only picks the first card, so the highlight shows where the keys start.
-        _focus = _focus < 0 ? 0 : Math.Clamp(_focus + step, 0, Cards.Count - 1);
-        var card = Cards[_focus];
-        UiSystem.Of(World).Focused = card;
-        if (card.Object.GetComponent<Image>() is { } image)
+        if (_focus < 0)
         {
-            image.OutlineWidth = 10f;
-            image.OutlineColor = Trials.Engine.Rendering.Color.Hex("#FFB703");
+            return header;
         }
-        Reveal(card);
+        if (_focus < header)
+        {
+            return dy > 0 ? header + Across(_focus, header, Math.Min(Columns, Cards.Count))
+                : dy < 0 ? _focus
+                : Math.Clamp(_focus + dx, 0, header - 1);
+        }
+        var card = _focus - header;
+        if (dy < 0 && card < Columns)
+        {
+            return header == 0 ? _focus : Across(card, Math.Min(Columns, Cards.Count), header);
+        }
+        var step = dx != 0 ? dx : dy * Columns;
+        return header + Math.Clamp(card + step, 0, Cards.Count - 1);
+    }
+
+    /// <summary>Maps a place in one row onto another row of a different length, ends onto ends.</summary>
+    private static int Across(int index, int fromCount, int toCount) =>
+        fromCount <= 1 || toCount <= 1 ? 0 : (int)MathF.Round(index * (toCount - 1) / (float)(fromCount - 1), MidpointRounding.AwayFromZero);
+
+    /// <summary>The focus ring: a thick amber outline, and the button's own outline back when it leaves.</summary>
+    private void Ring(Button button, bool on)
+    {
+        if (button.Object.GetComponent<Image>() is not { } image)
+        {
+            return;
+        }
+        if (on)
+        {
+            _ringSaved = (image.OutlineWidth, image.OutlineColor);
+            image.OutlineWidth = 10f;
+            image.OutlineColor = FocusColor;
+        }
+        else
+        {
+            (image.OutlineWidth, image.OutlineColor) = _ringSaved;
+        }
+    }
+
+    public static readonly Trials.Engine.Rendering.Color FocusColor = Trials.Engine.Rendering.Color.Hex("#FFB703");
+
+    public void AskQuit() => quitDialog?.Show();
+
+    public void BtnStay() => quitDialog?.Hide();
+
+    /// <summary>Closes the app after this frame.</summary>
+    public void BtnQuit()
+    {
+        World.Log("Quit");
+        World.Settings.QuitRequested = true;
     }
 
     private static bool OverlayOpen(UIController ui) =>

@@ -26,11 +26,13 @@ public sealed class PanelLose : Component
 
     public void ClaimX2() => ShellAds.RewardedGrant(() =>
     {
+        var before = GameData.Coin;
         Payouts.Pay(Payouts.LoseDoubled(GameData.HighestQuiz));
         if (btnClaim != null && coinVfx != null)
         {
             CoinEffect.Instance?.SpawnOnUI(btnClaim.Transform.Position, UIController.Instance.Transform, coinVfx);
         }
+        CoinCounter.RollAll(before);
         btnClaim?.Hide();
         isClam = true;
     }, RewardFail);
@@ -106,7 +108,7 @@ public sealed class PanelLose : Component
         next();
         if (!isClam)
         {
-            Payouts.Pay(coins);
+            PanelWin.PayOnLeaving(coins, Object, toHome);
         }
     }
 }

@@ -29,11 +29,13 @@ public sealed class PanelWin : Component
 
     public void ClaimX2() => ShellAds.RewardedGrant(() =>
     {
+        var before = GameData.Coin;
         Payouts.Pay(Payouts.WinDoubled(GameData.HighestQuiz));
         if (btnClaim2 != null && coinVfx != null)
         {
             CoinEffect.Instance?.SpawnOnUI(btnClaim2.Transform.Position, UIController.Instance.Transform, coinVfx);
         }
+        CoinCounter.RollAll(before);
         btnClaim2?.Hide();
         isClam = true;
     }, RewardFail);
@@ -75,6 +77,13 @@ public sealed class PanelWin : Component
         GameController.SetClearedStages(c.index, GameController.ClearedStages(c.index) + 1);
         GameController.SetCurrentStage(c.index, GameController.CurrentStage(c.index) + 1);
         c.nextGameLevel(stages, GameController.CurrentStage(c.index));
+    }
+
+    /// <summary>The base payout of a leaving end screen: its coins fly from the reward to the counter of the screen that comes next.</summary>
+    internal static void PayOnLeaving(int? payout, SceneObject panel, bool toHome)
+    {
+        var ui = UIController.Instance;
+        Payouts.PayShown(payout, panel.GetComponent<EndScreenLayout>()?.reward, toHome ? ui.coinVfxHome : ui.coinVfxPlay);
     }
 
     /// <summary>Logs the end of a challenge with the booster flags of the play.</summary>
@@ -161,7 +170,7 @@ public sealed class PanelWin : Component
         Object.Hide();
         if (!isClam)
         {
-            Payouts.Pay(payout);
+            PayOnLeaving(payout, Object, toHome);
         }
     }
 }

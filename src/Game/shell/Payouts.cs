@@ -17,6 +17,25 @@ public static class Payouts
 
     public static int? LoseDoubled(int highestQuiz) => LoseBase(highestQuiz) * 2;
 
+    /// <summary>
+    /// Pays as <see cref="Pay"/> does, and lets the player see it: coins fly from <paramref name="from"/> to
+    /// <paramref name="to"/> and the counters count up to the new balance.
+    /// </summary>
+    public static void PayShown(int? amount, Engine.UI.RectTransform? from, Engine.Core.Transform? to)
+    {
+        var before = GameData.Coin;
+        Pay(amount);
+        if (GameData.Coin == before)
+        {
+            return;
+        }
+        if (from != null && to != null)
+        {
+            CoinEffect.Instance?.FlyFrom(from, to);
+        }
+        CoinCounter.RollAll(before);
+    }
+
     /// <summary>Adds coins and refreshes every coin label; nothing for a missing amount.</summary>
     public static void Pay(int? amount)
     {

@@ -59,6 +59,7 @@ public static class ShellScreens
         ui.paneInternet = MetaScreens.NoInternet(canvas);
         ui.paneMREC = AdScene.MrecPanel(canvas);
         ui.paneNative = AdScene.NativePanel(canvas, controller.native!);
+        panelHome.quitDialog = QuitDialog(canvas, panelHome);
         return ui;
     }
 
@@ -82,11 +83,24 @@ public static class ShellScreens
         tag.Bold = false;
         tag.Rect.Span(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(32f, 14f), new Vector2(-600f, 70f));
 
-        var coins = CoinPill(header, "CoinHome", ui, out _);
+        var coins = CoinPill(header, "CoinHome", ui, out var homeIcon);
+        ui.coinVfxHome = homeIcon.Transform;
         coins.Rect.Place(Anchor.Right, new Vector2(-340f, 0f), new Vector2(240f, 84f));
-        RoundButton(header, "BtnDaily", ChallengeIcons.Daily, Coral, panelHome.BtnDaily).Rect.Place(Anchor.Right, new Vector2(-226f, 0f), new Vector2(96f, 96f));
-        RoundButton(header, "BtnShop", ChallengeIcons.Shop, Violet, panelHome.BtnShop).Rect.Place(Anchor.Right, new Vector2(-120f, 0f), new Vector2(96f, 96f));
-        RoundButton(header, "BtnSetting", ChallengeIcons.Settings, Teal, panelHome.BtnSetting).Rect.Place(Anchor.Right, new Vector2(-14f, 0f), new Vector2(96f, 96f));
+        var daily = RoundButton(header, "BtnDaily", ChallengeIcons.Daily, Coral, panelHome.BtnDaily);
+        daily.Rect.Place(Anchor.Right, new Vector2(-226f, 0f), new Vector2(96f, 96f));
+        var shop = RoundButton(header, "BtnShop", ChallengeIcons.Shop, Violet, panelHome.BtnShop);
+        shop.Rect.Place(Anchor.Right, new Vector2(-120f, 0f), new Vector2(96f, 96f));
+        var settings = RoundButton(header, "BtnSetting", ChallengeIcons.Settings, Teal, panelHome.BtnSetting);
+        settings.Rect.Place(Anchor.Right, new Vector2(-14f, 0f), new Vector2(96f, 96f));
+        panelHome.HeaderButtons.AddRange([.. new[] { daily, shop, settings }.Select(i => i.Object.GetComponent<Button>()!)]);
+
+        // Esc reaches this only when nothing lies over the menu; it asks whether to quit.
+        var catcher = Ui.Image(bg, "BackCatcher", Color.Clear);
+        catcher.RaycastTarget = false;
+        catcher.Rect.Place(Anchor.Center, Vector2.Zero, Vector2.Zero);
+        var back = catcher.Object.AddComponent<Button>();
+        back.IsBack = true;
+        back.Bind(panelHome.AskQuit);
 
         var grid = Ui.ScrollView(bg, "Grid", Color.Clear, 100f);
         grid.Object.GetComponent<RectTransform>()!.Span(Vector2.Zero, Vector2.One, new Vector2(20f, 10f), new Vector2(-20f, -160f));
@@ -96,7 +110,24 @@ public static class ShellScreens
             panelHome.Cards.Add(Card(grid.Content!, c, panelHome));
         }
         grid.Object.AddComponent<HomeGridLayout>().Home = panelHome;
+        grid.Object.AddComponent<GridScroller>().Home = panelHome;
         return bg.Object;
+    }
+
+    private static SceneObject QuitDialog(Canvas canvas, PanelHome home)
+    {
+        var panel = Ui.Panel(canvas, "paneQuit", Ink.WithAlpha(0.7f));
+        panel.Object.Hide();
+        var card = MetaScreens.Card(Body(panel), "Card", new Vector2(880f, 560f), "QUIT?", Coral, home.BtnStay);
+        var text = Ui.Label(card, "Note", "Leave the game now?", 44f, Ink);
+        text.Bold = false;
+        text.Rect.Place(Anchor.Top, new Vector2(0f, -210f), new Vector2(760f, 80f));
+        var quit = Ui.Button(card, "BtnQuit", "QUIT", home.BtnQuit, Coral, 54f);
+        quit.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(-200f, 50f), new Vector2(360f, 120f));
+        var stay = Ui.Button(card, "BtnStay", "PLAY ON", home.BtnStay, Green, 54f);
+        stay.IsDefault = true;
+        stay.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(200f, 50f), new Vector2(360f, 120f));
+        return panel.Object;
     }
 
     private static Button Card(RectTransform content, ChallengeInfo c, PanelHome panelHome)
@@ -123,7 +154,8 @@ public static class ShellScreens
         var badge = Ui.Image(card, "Badge", accent, 26f);
         badge.Rect.Place(Anchor.TopLeft, new Vector2(6f, -6f), new Vector2(64f, 52f));
         badge.RaycastTarget = false;
-        var number = Ui.Label(badge, "Number", c.Number.ToString(CultureInfo.InvariantCulture), 34f, Color.White);
+        // Numbered by place in the list, as the round's caption is, so the grid reads in order.
+        var number = Ui.Label(badge, "Number", (index + 1).ToString(CultureInfo.InvariantCulture), 34f, Color.White);
         number.Rect.Stretch(4f);
 
         var title = Ui.Label(card, "Title", c.Title, 30f, Ink);
@@ -146,7 +178,8 @@ public static class ShellScreens
     {
         var top2 = Ui.Element(home, "top2");
         top2.Stretch();
-        var coins = CoinPill(top2, "CoinPlay", ui, out _);
+        var coins = CoinPill(top2, "CoinPlay", ui, out var playIcon);
+        ui.coinVfxPlay = playIcon.Transform;
         coins.Rect.Place(Anchor.TopRight, new Vector2(-24f, -34f), new Vector2(240f, 84f));
         top2.Object.Hide();
         return top2.Object;
@@ -342,6 +375,7 @@ public static class ShellScreens
         var label = Ui.Label(pill, "txtCoin", "0", 46f, Color.White);
         label.Rect.Span(Vector2.Zero, Vector2.One, new Vector2(84f, 6f), new Vector2(-16f, -6f));
         ui.txtCoin.Add(label);
+        label.Object.AddComponent<CoinCounter>();
         return pill;
     }
 

@@ -24,6 +24,10 @@ public sealed class UIController : ComponentSingleton<UIController>
     public SceneObject? top3;
     public bool isNative;
 
+    /// <summary>Where coins paid on leaving an end screen land: the home menu's counter, or the play bar's.</summary>
+    public Transform? coinVfxHome;
+    public Transform? coinVfxPlay;
+
     public void UpdateTextCoin()
     {
         var text = GameData.Coin.ToString(CultureInfo.InvariantCulture);

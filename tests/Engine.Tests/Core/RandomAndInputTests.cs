@@ -100,4 +100,31 @@ public class RandomAndInputTests
         Assert.True(world.Input.KeyUp(Key.D));
         Assert.Equal(0f, world.Input.GetAxisRaw("Horizontal"));
     }
+
+    [Fact]
+    public void Wheel_turns_add_up_within_a_frame_last_one_frame_and_survive_a_spread_tap()
+    {
+        var world = new World();
+        world.Scenes.Register("S", _ => { });
+        world.Start("S");
+        var input = world.Input;
+        var seen = new List<Vector2>();
+        void Frame()
+        {
+            world.Step(0.02);
+            seen.Add(input.ScrollDelta);
+        }
+        input.Enqueue(InputEvent.Wheel(new Vector2(0f, 1f)));
+        input.Enqueue(InputEvent.Wheel(new Vector2(0.5f, 2f)));
+        Frame();
+        Frame();
+        // A turn after a tap's release in the same frame waits with the release, and is not lost.
+        input.Enqueue(InputEvent.Down(new Vector2(1, 1)));
+        input.Enqueue(InputEvent.Up(new Vector2(1, 1)));
+        input.Enqueue(InputEvent.Wheel(new Vector2(0f, -1f)));
+        Frame();
+        Frame();
+        Frame();
+        Assert.Equal([new Vector2(0.5f, 3f), Vector2.Zero, Vector2.Zero, new Vector2(0f, -1f), Vector2.Zero], seen);
+    }
 }

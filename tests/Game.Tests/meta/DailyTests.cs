@@ -50,6 +50,8 @@ public class DailyTests
             Assert.True(daily.CHECK[0]!.ActiveSelf && daily.lockAc[0]!.ActiveSelf);
             var store = game.World.Services.Get<PreferenceStore>();
             Assert.Equal((2, 5), (store.GetInt("Day_1", 0), store.GetInt("LastDate", 0)));
+            // The home counter counts up while the coins fly to it.
+            game.Host.StepSeconds(2);
             Assert.Equal(150, int.Parse(UIController.Instance.txtCoin[0].Text, System.Globalization.CultureInfo.InvariantCulture));
         }
 
@@ -97,4 +99,30 @@ public class DailyTests
             Assert.DoesNotContain(game.Lines, l => l.Length == 2 && l[0] == 'd');
         }
     }
+
+    [Fact]
+    public void Today_s_slot_has_a_claim_button_and_the_footer_says_when_the_next_reward_comes()
+    {
+        var data = Directory.CreateTempSubdirectory().FullName;
+        var (game, daily) = Open(data, new DateTime(2026, 1, 5, 18, 29, 30));
+        using (game)
+        {
+            Assert.Equal([true, false, false, false, false, false, false], daily.CLAIM.Select(c => c!.ActiveSelf));
+            Assert.Equal("Today's reward is ready: tap CLAIM!", daily.txtHint!.Text);
+            game.Tap(daily.CLAIM[0]!.GetComponent<Trials.Engine.UI.Button>()!);
+            game.Host.StepFrames(1);
+            Assert.Equal((PanelDaily.Claimed, 150, true), (daily.Day[0], GameData.Coin, daily.CHECK[0]!.ActiveSelf));
+            Assert.All(daily.CLAIM, c => Assert.False(c!.ActiveSelf));
+            Assert.Equal("Next reward tomorrow, in 5 h 31 min.", daily.txtHint.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { 2, 1, 0, 0, 0, 0, 0 }, 4, "2026-01-05 10:00", "Today's reward is ready: tap CLAIM!")]
+    [InlineData(new[] { 2, 2, 0, 0, 0, 0, 0 }, 5, "2026-01-05 23:59:30", "Next reward tomorrow, in 1 min.")]
+    [InlineData(new[] { 2, 2, 0, 0, 0, 0, 0 }, 5, "2026-01-05 22:00", "Next reward tomorrow, in 2 h.")]
+    [InlineData(new[] { 2, 2, 0, 0, 0, 0, 0 }, 5, "2026-01-06 00:10", "A new reward waits for your next start.")]
+    [InlineData(new[] { 2, 2, 2, 2, 2, 2, 2 }, 5, "2026-01-05 10:00", "All seven rewards claimed. Well played!")]
+    public void The_footer_follows_the_calendar(int[] days, int lastDate, string now, string expected) =>
+        Assert.Equal(expected, PanelDaily.Hint(days, lastDate, DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture)));
 }

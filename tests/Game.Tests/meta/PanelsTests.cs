@@ -1,5 +1,6 @@
 using Trials.Game.Meta;
 using Trials.Game.Shell;
+using Trials.Platform.Ads;
 using Trials.Platform.Device;
 
 namespace Trials.Game.Tests.Meta;
@@ -42,6 +43,38 @@ public class PanelsTests
         Assert.False(hub.panelSetting.ActiveSelf);
         hub.panelSetting.Show();
         Assert.True(setting.soundOff.ActiveSelf && setting.musicOn.ActiveSelf);
+    }
+
+    [Fact]
+    public void Vibration_full_screen_and_the_consent_choice_can_be_changed_and_the_version_shows()
+    {
+        using var game = Booted();
+        var hub = UIController.Instance;
+        game.Tap(hub.panelHome!, "BtnSetting");
+        game.Host.StepFrames(1);
+        var setting = hub.panelSetting!.GetComponent<PanelSetting>()!;
+        Assert.Matches(@"^Version \d+\.\d+\.\d+$", setting.txtVersion!.Text);
+        Assert.Equal((true, false, "Ads picked for you"), (setting.vibrateOn!.ActiveSelf, setting.fullscreenOn!.ActiveSelf, setting.txtConsent!.Text));
+
+        game.Tap(hub.panelSetting!, "VibrateOn");
+        Assert.False(GameData.Vibrate);
+        game.Tap(hub.panelSetting!, "VibrateOff");
+        Assert.True(GameData.Vibrate && setting.vibrateOn.ActiveSelf);
+        Assert.Contains("Vibrate 6 ms", game.Lines);
+
+        game.Tap(hub.panelSetting!, "FullscreenOff");
+        Assert.True(game.World.Settings.Fullscreen && setting.fullscreenOn.ActiveSelf);
+        // The window's own key turns it back; the switch follows.
+        game.World.Settings.Fullscreen = false;
+        game.Host.StepFrames(1);
+        Assert.True(setting.fullscreenOff!.ActiveSelf);
+
+        game.Tap(hub.panelSetting!, "BtnConsent");
+        var sim = game.World.Services.Get<AdSimulator>();
+        Assert.True(game.Host.StepUntil(() => sim.Find(AdFormat.ConsentForm) != null, 2), "the consent dialog did not open again");
+        sim.Find(AdFormat.ConsentForm)!.Press(ConsentPlatform.DoNotConsentButton);
+        game.Host.StepFrames(2);
+        Assert.Equal((false, "Ads not picked for you"), (game.World.Services.Get<ConsentPlatform>().Answer, setting.txtConsent.Text));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Trials.Engine.Core;
+using Trials.Engine.UI;
 using Trials.Game.Art;
 using Trials.Game.Meta;
 using Trials.Game.Shell;
@@ -62,6 +63,12 @@ public class ShopTests
         Assert.Equal(7, GameData.SelectItem);
         Assert.False(shop.LockMark(7)!.ActiveSelf);
         Assert.False(shop.btnCoin!.ActiveSelf);
+        // The price flies off the counter, which counts down instead of jumping.
+        var counter = shop.Object.GetComponentsInChildren<Label>(includeHidden: true).Single(l => l.Object.Name == "txtCoin");
+        Assert.Equal(("1000", CoinEffect.BurstCount), (counter.Text, game.World.FindObjectsOfType<Image>().Count(i => i.Object.Name == "Gem")));
+        game.Host.StepSeconds(1);
+        Assert.InRange(int.Parse(counter.Text, System.Globalization.CultureInfo.InvariantCulture), 1, 999);
+        game.Host.StepSeconds(1);
         Assert.All(UIController.Instance.txtCoin, l => Assert.Equal("0", l.Text));
     }
 
@@ -115,6 +122,11 @@ public class ShopTests
         Assert.Same(CharacterSkins.Texture(9), shop.mainCharacter!.MainTexture);
         Assert.Equal([9], Shown(shop.SelectMark));
         Assert.Equal(3, GameData.SelectItem);
+        // A preview keeps its outline and lock but has no tick; the worn skin's tile has one.
+        Assert.Equal((true, false), (shop.LockMark(9)!.ActiveSelf, shop.selectTicks[8]!.ActiveSelf));
+        TapTile(game, shop, 3);
+        Assert.True(shop.selectTicks[2]!.ActiveSelf);
+        TapTile(game, shop, 9);
 
         game.Tap(shop.Object, "BtnClose");
         game.Host.StepFrames(1);
@@ -174,5 +186,54 @@ public class ShopTests
             panel.Hide();
             game.Host.StepFrames(1);
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1260)]
+    [InlineData(1080, 1920)]
+    public void The_tiles_sit_inside_the_panel_prices_read_at_14_px_and_the_notice_keeps_off_tiles_and_buttons(int width, int height)
+    {
+        var (game, shop) = OpenShop(() => GameData.Item2 = 0);
+        using var _ = game;
+        game.World.Screen.Width = width;
+        game.World.Screen.Height = height;
+        TapTile(game, shop, 2);
+        game.Tap(shop.btnCoin!.GetComponent<Trials.Engine.UI.Button>()!);
+        game.Host.StepFrames(1);
+        Assert.True(shop.notCoin!.ActiveSelf);
+
+        Rect RectOf(SceneObject o) => o.GetComponent<RectTransform>()!.CanvasRect;
+        var card = RectOf(shop.Object.GetComponentsInChildren<Image>(includeHidden: true).Single(i => i.Object.Name == "Tiles").Object);
+        var tiles = Enumerable.Range(1, CharacterSkins.SkinCount).Select(n => RectOf(GameFixture.Find(shop.Object, "Item" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)).Object)).ToList();
+        Assert.All(tiles, t => Assert.True(card.Contains(t.Min) && card.Contains(t.Max), $"tile {t} sticks out of {card}"));
+
+        var notice = RectOf(shop.notCoin);
+        foreach (var other in tiles.Append(RectOf(shop.btnCoin)).Append(RectOf(shop.btnClaim!)))
+        {
+            var common = notice.Intersect(other);
+            Assert.False(common.Width > 0f && common.Height > 0f, $"the notice {notice} covers {other}");
+        }
+
+        var scale = shop.Object.GetComponentInParent<Canvas>()!.ScaleFactor * shop.Object.GetComponentsInChildren<FitHeight>(includeHidden: true).Single().Transform.LocalScale.Y;
+        var prices = shop.Object.GetComponentsInChildren<Label>(includeHidden: true).Where(l => l.Object.Parent?.Name == "Price").ToList();
+        Assert.Equal(CharacterSkins.SkinCount, prices.Count);
+        // Four digits need about 0.62 of the size each; with less room the label would shrink.
+        Assert.All(prices, l => Assert.True(l.FontSize * scale >= 14f && RectOf(l.Object).Width >= 4 * 0.62f * l.FontSize, $"{l.FontSize * scale} px in {RectOf(l.Object).Width}"));
+    }
+
+    [Fact]
+    public void The_showcase_faces_the_camera_when_the_shop_opens()
+    {
+        var (game, shop) = OpenShop();
+        using var _ = game;
+        var showcase = GameController.Instance.characterMain!.Transform;
+        game.Tap(shop.Object, "BtnClose");
+        game.Host.StepSeconds(3);
+        game.Tap(UIController.Instance.panelHome!, "BtnShop");
+        var toCamera = Trials.Engine.Rendering.Camera.Main!.Transform.Position - showcase.Position;
+        toCamera.Y = 0f;
+        var forward = showcase.Forward with { Y = 0f };
+        Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(forward), System.Numerics.Vector3.Normalize(toCamera)) > 0.98f);
     }
 }

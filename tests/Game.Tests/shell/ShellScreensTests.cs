@@ -1,3 +1,4 @@
+using System.Globalization;
 using Trials.Engine.Audio;
 using Trials.Engine.Core;
 using Trials.Engine.Hosting;
@@ -79,6 +80,65 @@ public class ShellScreensTests
         Lose.ClaimX2();
         Lose.BtnRetry();
         Assert.Equal(coins + 200, GameData.Coin);
+    }
+
+    /// <summary>The coins in the air and what the counter of <paramref name="pill"/> shows, a few times over the flight.</summary>
+    private static List<(int Gems, int Shown)> Watch(GameFixture game, string pill)
+    {
+        var label = game.World.FindObjectsOfType<Label>(includeHidden: true).Single(l => l.Object.Name == "txtCoin" && l.Object.Parent!.Name == pill);
+        var seen = new List<(int, int)>();
+        for (var i = 0; i < 12; i++)
+        {
+            game.Host.StepSeconds(0.2);
+            seen.Add((game.World.FindObjectsOfType<Image>().Count(g => g.Object.Name == "Gem"), int.Parse(label.Text, CultureInfo.InvariantCulture)));
+        }
+        return seen;
+    }
+
+    /// <summary>Coins were seen flying, and the counter went from <paramref name="from"/> to <paramref name="to"/> through values between.</summary>
+    private static void AssertSeen(List<(int Gems, int Shown)> seen, int from, int to)
+    {
+        Assert.Equal(CoinEffect.BurstCount, seen[0].Gems);
+        Assert.Equal(0, seen[^1].Gems);
+        Assert.Equal(from, seen[0].Shown);
+        Assert.Equal(to, seen[^1].Shown);
+        Assert.Contains(seen, s => s.Shown != from && s.Shown != to);
+        var steps = seen.Zip(seen.Skip(1), (a, b) => Math.Sign(b.Shown - a.Shown)).Where(d => d != 0).Distinct();
+        Assert.Equal([Math.Sign(to - from)], steps);
+    }
+
+    [Theory]
+    [InlineData("win claim")]
+    [InlineData("win next")]
+    [InlineData("win home")]
+    [InlineData("lose claim")]
+    [InlineData("lose retry")]
+    public void Payouts_fly_to_the_counter_in_view_and_it_counts_up(string how)
+    {
+        using var game = Booted();
+        RootManager.Instance!.isShowAds = false;
+        Home.SelectItem(4);
+        var coins = GameData.Coin;
+        var (panel, pill, paid) = how switch
+        {
+            "win claim" => (Hub.panelWin!, "CoinWin", 600),
+            "win next" or "win home" => (Hub.panelWin!, how == "win home" ? "CoinHome" : "CoinPlay", 300),
+            "lose claim" => (Hub.panelLose!, "CoinLose", 200),
+            _ => (Hub.panelLose!, "CoinPlay", 100),
+        };
+        panel.Show();
+        game.Host.StepFrames(2);
+        Action press = how switch
+        {
+            "win claim" => Win.ClaimX2,
+            "win next" => Win.BtnNext,
+            "win home" => Win.Home,
+            "lose claim" => Lose.ClaimX2,
+            _ => Lose.BtnRetry,
+        };
+        press();
+        AssertSeen(Watch(game, pill), coins, coins + paid);
+        Assert.Equal(coins + paid, GameData.Coin);
     }
 
     [Fact]
@@ -198,8 +258,8 @@ public class ShellScreensTests
     {
         using var game = Booted();
         var (first, next) = (PlaceholderRows.First, PlaceholderRows.Next);
-        // The first arrow picks the first card; each Right moves one card on.
-        Key[] keys = [Key.Down, Key.Up, .. Enumerable.Repeat(Key.Right, first.ListIndex), Key.Enter];
+        // The first arrow picks the first card, Up goes to the header and Down comes back; each Right moves one card on.
+        Key[] keys = [Key.Down, Key.Up, Key.Down, .. Enumerable.Repeat(Key.Right, first.ListIndex), Key.Enter];
         foreach (var key in keys)
         {
             game.Host.PressKey(key);
