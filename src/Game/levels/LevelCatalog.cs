@@ -26,7 +26,7 @@ public static class LevelCatalog
         Row(8, 9, "Wall push"),
         Row(9, 10, "Card flipping duel"),
         Row(10, 11, "Target throw"),
-        Row(11, 12, "Spin order memory"),
+        Row(11, 12, "Spin order memory", Level12.Level12.Template, Level12.Level12.Bot),
         Row(12, 13, "Spinning top"),
         Staged(13, 16, "Penalty kicks", new("HightLevel16", "SortLevel16", "Play_Penalty", 10)),
         Row(14, 14, "Shuttlecock kicking"),
