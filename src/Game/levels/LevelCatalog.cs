@@ -1,5 +1,6 @@
 using Trials.Engine.Core;
 using Trials.Game.Levels.Level01;
+using Trials.Game.Levels.Level04;
 using Trials.Game.Shell;
 
 namespace Trials.Game.Levels;
@@ -18,7 +19,7 @@ public static class LevelCatalog
         Staged(0, 1, "Red-light run", new("HightLevel1", "SortLevel1", "Play_RedLight", 30), Level1.Stages, Level1.Bot),
         Staged(1, 2, "Candy-shape carving", new("HightLevel2", "SortLevel2", "Play_Dalgona", 6)),
         Row(2, 3, "Tug of war"),
-        Row(3, 4, "Glass bridge crossing"),
+        Row(3, 4, "Glass bridge crossing", Level4.Template, Level4.Bot),
         Row(4, 5, "Knife hunt"),
         Row(5, 6, "Marbles into the hole"),
         Row(6, 7, "Balance walk"),
