@@ -33,7 +33,7 @@ public sealed class PointAction : Component
     {
         if (meshDestroy is { Exists: true } glass)
         {
-            Effects.Play(World, EffectPreset.Hit, glass.Transform.Position, 1.6f);
+            Effects.Play(World, EffectPreset.Glints, glass.Transform.Position, 1.4f);
             glass.DestroyMesh();
         }
     }
