@@ -1,5 +1,6 @@
 using Trials.Engine.Core;
 using Trials.Game.Levels.Level01;
+using Trials.Game.Levels.Level02;
 using Trials.Game.Levels.Level04;
 using Trials.Game.Shell;
 
@@ -17,7 +18,7 @@ public static class LevelCatalog
     public static IReadOnlyList<ChallengeInfo> Challenges { get; } =
     [
         Staged(0, 1, "Red-light run", new("HightLevel1", "SortLevel1", "Play_RedLight", 30), Level1.Stages, Level1.Bot),
-        Staged(1, 2, "Candy-shape carving", new("HightLevel2", "SortLevel2", "Play_Dalgona", 6)),
+        Staged(1, 2, "Candy-shape carving", new("HightLevel2", "SortLevel2", "Play_Dalgona", 6), Level2.Stages, Level2.Bot),
         Row(2, 3, "Tug of war"),
         Row(3, 4, "Glass bridge crossing", Level4.Template, Level4.Bot),
         Row(4, 5, "Knife hunt"),
