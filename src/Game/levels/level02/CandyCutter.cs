@@ -162,8 +162,14 @@ public static class CandyCutter
         {
             return;
         }
-        var centre = mesh.Bounds.Center;
+        // The average of its corners lies inside a convex piece, where a tap on its middle lands.
         var v = mesh.Vertices;
+        var centre = Vector3.Zero;
+        foreach (var p in v)
+        {
+            centre += p;
+        }
+        centre /= v.Length;
         for (var i = 0; i < v.Length; i++)
         {
             v[i] -= centre;
