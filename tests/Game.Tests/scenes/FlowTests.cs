@@ -6,6 +6,20 @@ namespace Trials.Game.Tests.Scenes;
 
 public class FlowTests
 {
+    private static Trials.Engine.Core.Template Next => LevelCatalog.TemplateOf(LevelCatalog.At(5)!);
+
+    // A placeholder's lose button, or a built challenge's own loss.
+    private static void LoseRound(GameFixture game)
+    {
+        if (game.LevelObjects[0].GetComponentsInChildren<Trials.Engine.UI.Button>().Any(b => b.Object.Name == "BtnLose"))
+        {
+            game.Tap(game.LevelObjects[0], "BtnLose");
+            return;
+        }
+        Trials.Game.Frame.LevelManager.Instance!.Lose(0f);
+        game.Host.StepFrames(1);
+    }
+
     [Fact]
     public void Boot_loading_main_scene_then_pick_win_next_lose_retry_and_home_by_taps()
     {
@@ -16,10 +30,11 @@ public class FlowTests
         Assert.True(ui.panelHome!.ActiveInScene);
         Assert.Empty(game.LevelObjects);
 
-        game.Tap(ui.panelHome, "Item2");
+        // A placeholder (its win button stands in for a round), then its neighbour, whatever it is by now.
+        game.Tap(ui.panelHome, "Item4");
         Assert.False(ui.bg!.ActiveInScene);
-        Assert.Equal("Challenge 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
-        Assert.Equal(("ROUND 3", 2), (game.Caption, GameData.HighestQuiz));
+        Assert.Equal("Challenge 5 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(("ROUND 5", 4), (game.Caption, GameData.HighestQuiz));
 
         game.Tap(game.LevelObjects[0], "BtnWin");
         Assert.True(ui.panelWin!.ActiveInScene);
@@ -29,19 +44,19 @@ public class FlowTests
         game.Host.StepSeconds(PanelWin.ClaimDelay + 0.1f);
         game.Tap(ui.panelWin, "BtnNext");
         Assert.False(ui.panelWin.ActiveInScene);
-        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
-        Assert.Equal(("ROUND 4", 3), (game.Caption, GameData.HighestQuiz));
+        Assert.Equal(Next.Name, Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(("ROUND 6", 5), (game.Caption, GameData.HighestQuiz));
         // The second spawn asks for a rating; not now.
         Assert.True(ui.paneRate!.ActiveInScene);
         game.Tap(ui.paneRate, "BtnLater");
 
-        game.Tap(game.LevelObjects[0], "BtnLose");
+        LoseRound(game);
         Assert.True(ui.panelLose!.ActiveInScene);
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
         game.Tap(ui.panelLose, "BtnRetry");
-        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal(Next.Name, Assert.Single(game.LevelObjects).Name);
 
-        game.Tap(game.LevelObjects[0], "BtnLose");
+        LoseRound(game);
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
         game.Tap(ui.panelLose, "BtnHome");
         game.Host.StepFrames(1);

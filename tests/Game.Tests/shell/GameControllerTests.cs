@@ -93,7 +93,7 @@ public class GameControllerTests
             controller.nextLevel(LevelCatalog.Count);
             var chosen = GameData.HighestQuiz;
             seen.Add(chosen);
-            Assert.Equal(chosen == 0 ? "Level 1 stage 1" : $"Challenge {chosen + 1} (placeholder)", Spawned(game));
+            Assert.Equal(LevelCatalog.TemplateOf(LevelCatalog.At(chosen)!).Name, Spawned(game));
             Assert.Equal($"ROUND {chosen + 1}", game.Caption);
         }
         Assert.Equal([0, 1, 2, 3], seen.Order());

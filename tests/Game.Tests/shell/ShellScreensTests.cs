@@ -108,7 +108,7 @@ public class ShellScreensTests
             Win.BtnNext();
             Assert.Equal(coins + 300, GameData.Coin);
             var name = Assert.Single(game.LevelObjects).Name;
-            Assert.Contains(name, LevelCatalog.Challenges.Take(4).Select(c => c.Number == 1 ? "Level 1 stage 1" : $"Challenge {c.Number} (placeholder)"));
+            Assert.Contains(name, LevelCatalog.Challenges.Take(4).Select(c => LevelCatalog.TemplateOf(c).Name));
             seen.Add(name);
         }
         Assert.True(seen.Count > 1, "the follow-up was always the same challenge");
@@ -197,16 +197,17 @@ public class ShellScreensTests
     public void Home_to_challenge_win_next_lose_retry_and_home_by_keyboard()
     {
         using var game = Booted();
-        foreach (var key in new[] { Key.Down, Key.Up, Key.Right, Key.Right, Key.Enter })
+        // Down to the sixth row, third card: two neighbouring challenges that are still placeholders.
+        foreach (var key in new[] { Key.Down, Key.Up, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Right, Key.Right, Key.Enter })
         {
             game.Host.PressKey(key);
         }
-        Assert.Equal("Challenge 3 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal("Challenge 18 (placeholder)", Assert.Single(game.LevelObjects).Name);
         game.Host.PressKey(Key.W);
         Assert.True(Hub.panelWin!.ActiveInScene);
         game.Host.StepSeconds(PanelWin.ClaimDelay + 0.1f);
         game.Host.PressKey(Key.Enter);
-        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal("Challenge 19 (placeholder)", Assert.Single(game.LevelObjects).Name);
         // The second spawn asks for a rating; Escape turns it down.
         Assert.True(Hub.paneRate!.ActiveInScene);
         game.Host.PressKey(Key.Escape);
@@ -215,7 +216,7 @@ public class ShellScreensTests
         Assert.True(Hub.panelLose!.ActiveInScene);
         game.Host.StepSeconds(PanelLose.RetryDelay + 0.1f);
         game.Host.PressKey(Key.Enter);
-        Assert.Equal("Challenge 4 (placeholder)", Assert.Single(game.LevelObjects).Name);
+        Assert.Equal("Challenge 19 (placeholder)", Assert.Single(game.LevelObjects).Name);
         Assert.False(Hub.panelLose.ActiveInScene);
         game.Host.PressKey(Key.Escape);
         Assert.Empty(game.LevelObjects);
