@@ -104,17 +104,46 @@ public static class CandyOutline
         return list;
     }
 
-    // The classic heart curve, its middle moved onto the disc's centre so the notch stays in view of it.
+    // The classic heart curve, its middle moved onto the disc's centre, read off along evenly spaced
+    // bearings so no two of its corners crowd one sector.
     private static List<Vector2> Heart()
     {
-        var list = new List<Vector2>();
-        for (var i = 0; i < 12; i++)
+        var curve = new List<Vector2>();
+        for (var i = 0; i < 240; i++)
         {
-            var t = i * MathF.Tau / 12f;
+            var t = i * MathF.Tau / 240f;
             var x = 16f * MathF.Pow(MathF.Sin(t), 3f);
             var y = (13f * MathF.Cos(t)) - (5f * MathF.Cos(2f * t)) - (2f * MathF.Cos(3f * t)) - MathF.Cos(4f * t);
-            list.Add(new Vector2(x, y + 2.5f) * 0.036f);
+            curve.Add(new Vector2(x, y + 2.5f) * 0.036f);
+        }
+        var list = new List<Vector2>();
+        for (var k = 0; k < 14; k++)
+        {
+            var dir = At(k * 360f / 14f, 1f);
+            var best = 0f;
+            for (var i = 0; i < curve.Count; i++)
+            {
+                if (RayHit(dir, curve[i], curve[(i + 1) % curve.Count]) is { } r && r > best)
+                {
+                    best = r;
+                }
+            }
+            list.Add(dir * best);
         }
         return list;
+    }
+
+    // Distance along a ray from the centre to a segment, or null when it misses.
+    private static float? RayHit(Vector2 dir, Vector2 a, Vector2 b)
+    {
+        var e = b - a;
+        var den = (dir.X * e.Y) - (dir.Y * e.X);
+        if (MathF.Abs(den) < 1e-9f)
+        {
+            return null;
+        }
+        var t = ((a.X * e.Y) - (a.Y * e.X)) / den;
+        var u = ((a.X * dir.Y) - (a.Y * dir.X)) / den;
+        return t > 0f && u >= 0f && u <= 1f ? t : null;
     }
 }

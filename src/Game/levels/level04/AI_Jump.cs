@@ -36,6 +36,7 @@ public sealed class AI_Jump : Component
     public PlaneDestroy? catcher;
 
     private int _hop;
+    private string[] _moves = [];
     private bool _falling;
     private float _fallSpeed;
 
@@ -46,7 +47,8 @@ public sealed class AI_Jump : Component
         // A rival whose route is not one of the four never moves.
         if (index >= 1 && index <= Moves.Length)
         {
-            Schedule(Moves[index - 1][0], 1f);
+            _moves = Moves[index - 1];
+            Schedule(_moves[0], 1f);
         }
     }
 
@@ -79,9 +81,9 @@ public sealed class AI_Jump : Component
         _hop = n;
         StopAllRoutines();
         StartRoutine(SmoothMove(Transform, route[n], speed, n));
-        if (n + 1 < Moves[index - 1].Length)
+        if (n + 1 < _moves.Length)
         {
-            Schedule(Moves[index - 1][n + 1], 2f);
+            Schedule(_moves[n + 1], 2f);
         }
     }
 
