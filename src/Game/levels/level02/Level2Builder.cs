@@ -28,7 +28,7 @@ public static class Level2Builder
     private const float TinTop = 0.56f;
 
     private static readonly Lazy<AnimationGraph> PlayerGraph = new(() => CharacterAnimations.BuildGraph((Level_2_Manager.AI_DIE2, CharacterAnimations.StandardClip(Level_2_Manager.AI_DIE2)), (Level_2_Manager.KNEEL, "Sit")));
-    private static readonly Lazy<AnimationGraph> LidGraph = new(() => new PropAnimations().Add(Nap.OpenParameter, PropMotion.Open(Vector3.UnitX, -118f, 0.5f)).Build());
+    private static readonly Lazy<AnimationGraph> LidGraph = new(() => new PropAnimations().Add(Nap.OpenParameter, PropMotion.Open(Vector3.UnitZ, -100f, 0.5f)).Build());
 
     public static Template Template(Level2Layout layout) =>
         new(string.Create(CultureInfo.InvariantCulture, $"Level 2 stage {layout.Number}"), () => Build(layout));
@@ -74,10 +74,10 @@ public static class Level2Builder
         var tin = root.AddChild("Tin", new Vector3(0f, 0.46f, 0f));
         Parts.Part(tin, "Base", Primitives.Cylinder(0.9f, 0.08f, 48), new Material(TinColor), new Vector3(0f, 0.04f, 0f));
         Parts.Part(tin, "Rim", Primitives.Cylinder(0.92f, 0.03f, 48), new Material(TinRim), new Vector3(0f, 0.085f, 0f));
-        // The lid swings up about its far edge.
-        var hinge = tin.AddChild("Lid hinge", new Vector3(0f, 0.12f, 0.92f));
-        Parts.Part(hinge, "Lid", Primitives.Cylinder(0.94f, 0.05f, 48), new Material(TinColor), new Vector3(0f, 0f, -0.92f));
-        Parts.Part(hinge, "Lid band", Primitives.Cylinder(0.6f, 0.055f, 48), new Material(TinRim), new Vector3(0f, 0f, -0.92f));
+        // The lid swings up about its right edge, where it stands edge-on to the camera over the candy.
+        var hinge = tin.AddChild("Lid hinge", new Vector3(0.92f, 0.12f, 0f));
+        Parts.Part(hinge, "Lid", Primitives.Cylinder(0.94f, 0.05f, 48), new Material(TinColor), new Vector3(-0.92f, 0f, 0f));
+        Parts.Part(hinge, "Lid band", Primitives.Cylinder(0.6f, 0.055f, 48), new Material(TinRim), new Vector3(-0.92f, 0f, 0f));
         var nap = tin.AddComponent<Nap>();
         nap.anim = PropAnimations.Attach(tin, hinge.Transform, LidGraph.Value);
         nap.anim.Enabled = false;
