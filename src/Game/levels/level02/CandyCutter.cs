@@ -92,7 +92,7 @@ public static class CandyCutter
             if (doubled.Contains(s))
             {
                 var mid = Direction((a + b) / 2f);
-                var chord = (radius - depth) + (depth * 0.5f);
+                var chord = Chord(radius, radius - depth, (b - a) / 2f);
                 var plane = new Plane3(new Vector3(mid.X, 0f, mid.Y), -chord);
                 Add(cells, cutter.Keep(beyond, plane, positive: false), false, 0);
                 Add(cells, cutter.Keep(beyond, plane, positive: true), false, 1);
@@ -108,6 +108,27 @@ public static class CandyCutter
             Add(cells, cutter.Keep(wedge, EdgePlane(outline[i] * radius, outline[(i + 1) % k] * radius), positive: false), true, 0);
         }
         return cells;
+    }
+
+    // Where the chord splits a sector, so that the narrower of its two pieces is as wide as it can be:
+    // the inner one across the sector at the chord and along the ray, the outer one from chord to rim.
+    private static float Chord(float radius, float inner, float halfAngle)
+    {
+        var tan = MathF.Tan(halfAngle * MathF.PI / 180f);
+        var rim = radius * MathF.Cos(halfAngle * MathF.PI / 180f);
+        var best = (inner + radius) / 2f;
+        var bestWidth = 0f;
+        for (var f = 0.3f; f <= 0.751f; f += 0.025f)
+        {
+            var d = inner + ((radius - inner) * f);
+            var width = MathF.Min(MathF.Min(2f * d * tan, rim - d), d - inner);
+            if (width > bestWidth)
+            {
+                bestWidth = width;
+                best = d;
+            }
+        }
+        return best;
     }
 
     private static float Wrap(float degrees) => degrees <= 0f ? degrees + 360f : degrees;

@@ -33,7 +33,7 @@ public static class CandyOutline
         CandyShape.Star => Star(5, 0.66f, 0.3f),
         CandyShape.Cross => Cross(0.17f, 0.62f),
         CandyShape.ThinStar => Star(6, 0.68f, 0.25f),
-        _ => Cog(6, 0.44f, 0.64f),
+        _ => Cog(6, 0.47f, 0.62f),
     });
 
     /// <summary>The bearing of a point, degrees clockwise from straight up, in [0, 360).</summary>
@@ -96,10 +96,11 @@ public static class CandyOutline
         for (var k = 0; k < teeth; k++)
         {
             var c = k * step;
-            list.Add(At(c - 19f, root));
-            list.Add(At(c - 8f, tip));
-            list.Add(At(c + 8f, tip));
-            list.Add(At(c + 19f, root));
+            // Corners a quarter of a tooth apart, so every sector is as wide as the next.
+            list.Add(At(c - (step * 0.375f), root));
+            list.Add(At(c - (step * 0.125f), tip));
+            list.Add(At(c + (step * 0.125f), tip));
+            list.Add(At(c + (step * 0.375f), root));
         }
         return list;
     }

@@ -103,7 +103,7 @@ public static class Level2Builder
             var piece = keo.AddChild(name, cell.Centre + new Vector3(0f, 0.012f + (layout.Thickness / 2f), 0f));
             piece.AddMesh(cell.Mesh, cell.InShape ? shape : caramel);
             // Shrunk a little about its middle: the hairline gaps, wider round the shape's groove.
-            var shrink = cell.InShape ? 0.9f : 0.94f;
+            var shrink = cell.InShape ? 0.9f : 0.955f;
             piece.Transform.LocalScale = new Vector3(shrink, 1f, shrink);
             piece.AddComponent<MeshCollider>().SetVertices(cell.Mesh.Vertices);
             var size = cell.Mesh.Bounds.Size;
@@ -159,7 +159,7 @@ public static class Level2Builder
         // Wide, from across the table: the kneeling player, the tin and the guard behind.
         manager.cam1 = cut.Add(CameraCut.Make(root, "cam1", new Vector3(0.6f, 2.4f, 3.2f), 22f, 55f, 190f));
         // Straight over the candy, which fills most of the width.
-        manager.cam2 = cut.Add(CameraCut.Make(root, "cam2", new Vector3(0f, TinTop + 3.5f, -0.38f), 84f, 50f));
+        manager.cam2 = cut.Add(CameraCut.Make(root, "cam2", new Vector3(0f, TinTop + 3.32f, -0.36f), 84f, 50f));
     }
 
     private static void Ui(SceneObject root, Level_2_Manager manager, CountDowntLevel2 countdown)

@@ -73,6 +73,32 @@ public sealed class Level2Tests
         Assert.All(g.Shape, s => Assert.False(s.isTap));
     }
 
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void No_outside_piece_is_under_44_pixels_across_on_a_540_by_960_screen(int stage)
+    {
+        using var g = new Level2Game(stage);
+        g.Play();
+        var camera = Trials.Engine.Rendering.RenderWorld.Of(g.Game.World).DrawingCamera!;
+        // The host's screen is 1080 x 1920: half of it is the 540 x 960 phone.
+        var scale = 540f / g.Game.World.Screen.Width;
+        foreach (var piece in g.Outside)
+        {
+            var r = piece.GetComponent<Trials.Engine.Rendering.MeshRenderer>()!;
+            var points = r.Mesh!.Vertices.Select(v =>
+            {
+                var s = camera.WorldToScreenPoint(Vector3.Transform(v * r.Transform.LocalScale, r.Transform.Rotation) + r.Transform.Position);
+                return new Vector2(s.X, s.Y) * scale;
+            }).ToList();
+            var narrowest = Enumerable.Range(0, 60).Min(i =>
+            {
+                var d = new Vector2(MathF.Cos(i * MathF.PI / 60f), MathF.Sin(i * MathF.PI / 60f));
+                return points.Max(p => Vector2.Dot(p, d)) - points.Min(p => Vector2.Dot(p, d));
+            });
+            Assert.True(narrowest >= 44f, $"{piece.Object.Name} of stage {stage + 1} is {narrowest:F1} px across");
+        }
+    }
+
     [Fact]
     public void A_first_shape_touch_offers_the_revive_a_second_later_and_after_it_the_fallen_piece_lies_as_before_and_the_next_touch_loses_eight_seconds_later()
     {
