@@ -211,6 +211,33 @@ public sealed class Level4Tests
     }
 
     [Fact]
+    public void Keys_move_the_ring_between_the_two_open_panels_and_space_jumps_leaving_the_lamps_to_the_hint()
+    {
+        using var g = new Level4Game();
+        g.StillRivals();
+        g.Step(0.6);
+        g.Game.Host.PressKey(Trials.Engine.Input.Key.Space);
+        g.Step(0.2);
+        var focus = g.Manager.GetComponent<TapFocus>()!;
+        Assert.Null(focus.Current);
+        g.Game.Host.PressKey(Trials.Engine.Input.Key.Right);
+        g.Step(0.1);
+        Assert.True(focus.Current is PressGlassPanel { index: 1 });
+        var safe = g.Safe(1);
+        var key = safe.isRight ? Trials.Engine.Input.Key.Right : Trials.Engine.Input.Key.Left;
+        g.Game.Host.PressKey(key);
+        g.Step(0.1);
+        Assert.Same(safe, focus.Current);
+        Assert.Same(g.Manager.targetMaterial, safe.lamp!.SharedMaterial);
+        g.Game.Host.PressKey(Trials.Engine.Input.Key.Space);
+        Assert.True(g.StepUntil(() => g.Player.indexJump == 2 && g.Player.isPlay, 2));
+        Assert.True(safe.isJump);
+        // The row left behind is closed: the ring goes on to the next row.
+        g.Game.Host.StepFrames(1);
+        Assert.True(focus.Current is PressGlassPanel { index: 2 });
+    }
+
+    [Fact]
     public void A_shatter_makes_two_to_the_cascades_closed_shards_inside_the_panes_grown_bounds()
     {
         var pane = Primitives.Box(new Vector3(1.6f, 0.06f, 1.6f));
