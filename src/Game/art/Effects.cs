@@ -20,6 +20,10 @@ public enum EffectPreset
     Dust,
     /// <summary>Paper in the game's bright colours, falling slowly: a win.</summary>
     Confetti,
+    /// <summary>A few caramel bits hopping off a surface: a needle's poke, a crumbling edge.</summary>
+    Crumbs,
+    /// <summary>Cold white glints flying wide and winking out: glass giving way.</summary>
+    Glints,
 }
 
 /// <summary>One layer of an effect: a burst of particles with its own look.</summary>
@@ -89,6 +93,16 @@ public static class Effects
             Paper(Palette.Teal),
             Paper(Palette.Violet),
             Paper(Palette.Pink),
+        ],
+        EffectPreset.Crumbs =>
+        [
+            new(10, 0.5f, 1.6f, 0.05f, Color.Hex("#F2B45A"), Color.Hex("#B86E1F").WithAlpha(0.4f), -9f, 60f, 0.6f, 0.5f),
+            new(6, 0.35f, 0.8f, 0.09f, Color.Hex("#FFE1A8").WithAlpha(0.9f), Color.Hex("#E0A050").WithAlpha(0f), -2f, 85f, 1.4f, 0.4f),
+        ],
+        EffectPreset.Glints =>
+        [
+            new(18, 0.5f, 4.2f, 0.06f, new Color(1.35f, 1.4f, 1.5f), Color.Hex("#A8E4FA").WithAlpha(0f), -7f, 110f, 0.1f, 0.6f),
+            new(4, 0.2f, 0.4f, 0.4f, new Color(1.3f, 1.35f, 1.45f, 0.8f), Color.Hex("#E0F7FF").WithAlpha(0f), 0f, 180f, 1.8f),
         ],
         _ => [],
     };

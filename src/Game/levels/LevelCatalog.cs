@@ -1,6 +1,8 @@
 using Trials.Engine.Core;
 using Trials.Game.Levels.Level01;
+using Trials.Game.Levels.Level02;
 using Trials.Game.Levels.Level03;
+using Trials.Game.Levels.Level04;
 using Trials.Game.Levels.Level06;
 using Trials.Game.Levels.Level07;
 using Trials.Game.Levels.Level09;
@@ -20,9 +22,9 @@ public static class LevelCatalog
     public static IReadOnlyList<ChallengeInfo> Challenges { get; } =
     [
         Staged(0, 1, "Red-light run", new("HightLevel1", "SortLevel1", "Play_RedLight", 30), Level1.Stages, Level1.Bot),
-        Staged(1, 2, "Candy-shape carving", new("HightLevel2", "SortLevel2", "Play_Dalgona", 6)),
+        Staged(1, 2, "Candy-shape carving", new("HightLevel2", "SortLevel2", "Play_Dalgona", 6), Level2.Stages, Level2.Bot),
         Row(2, 3, "Tug of war", Level3.Template, Level3.Bot),
-        Row(3, 4, "Glass bridge crossing"),
+        Row(3, 4, "Glass bridge crossing", Level4.Template, Level4.Bot),
         Row(4, 5, "Knife hunt"),
         Row(5, 6, "Marbles into the hole", Level6.Template, Level6.Bot),
         Row(6, 7, "Balance walk", Level7.Template, Level7.Bot),
@@ -30,7 +32,7 @@ public static class LevelCatalog
         Row(8, 9, "Wall push", Level9.Template, Level9.Bot),
         Row(9, 10, "Card flipping duel", Level10.Level10.Template, Level10.Level10.Bot),
         Row(10, 11, "Target throw"),
-        Row(11, 12, "Spin order memory"),
+        Row(11, 12, "Spin order memory", Level12.Level12.Template, Level12.Level12.Bot),
         Row(12, 13, "Spinning top", Level13.Level13.Template, Level13.Level13.Bot),
         Staged(13, 16, "Penalty kicks", new("HightLevel16", "SortLevel16", "Play_Penalty", 10)),
         Row(14, 14, "Shuttlecock kicking", Level14.Level14.Template, Level14.Level14.Bot),
