@@ -16,7 +16,8 @@ public static class PlaceholderRows
     /// <summary>The name of the instance a row spawns as an ordinary round.</summary>
     public static string Name(ChallengeInfo c) => LevelCatalog.TemplateOf(c).Name;
 
-    public static string Round(ChallengeInfo c) => $"ROUND {c.Number}";
+    /// <summary>The round caption counts list positions, not challenge numbers.</summary>
+    public static string Round(ChallengeInfo c) => $"ROUND {c.ListIndex + 1}";
 
     private static bool Unbuilt(ChallengeInfo c) => c.IsPlaceholder && !c.IsStaged;
 }

@@ -232,8 +232,8 @@ public sealed class PanelHome : Component
         ui.panelDaily is { ActiveInScene: true } || ui.panelSetting is { ActiveInScene: true } || ui.paneInternet is { ActiveInScene: true }
         || ui.paneRate is { ActiveInScene: true } || ui.paneNative is { ActiveInScene: true };
 
-    /// <summary>Scrolls the grid so a card chosen by keyboard is in view.</summary>
-    private void Reveal(Button card)
+    /// <summary>Scrolls the grid so a card is in view (one chosen by keyboard, or one a player scrolls to).</summary>
+    public void Reveal(Button card)
     {
         if (Grid?.Content == null)
         {

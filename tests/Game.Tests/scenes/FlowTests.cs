@@ -17,7 +17,11 @@ public class FlowTests
         Assert.Empty(game.LevelObjects);
 
         var (first, next) = (PlaceholderRows.First, PlaceholderRows.Next);
-        game.Tap(ui.panelHome, $"Item{first.ListIndex}");
+        // Scrolled into view first, as a player would, since built challenges push it down the list.
+        var card = GameFixture.Find(ui.panelHome, $"Item{first.ListIndex}");
+        ui.panelHome.GetComponent<PanelHome>()!.Reveal(card);
+        game.Host.StepFrames(1);
+        game.Tap(card);
         Assert.False(ui.bg!.ActiveInScene);
         Assert.Equal(PlaceholderRows.Name(first), Assert.Single(game.LevelObjects).Name);
         Assert.Equal((PlaceholderRows.Round(first), first.ListIndex), (game.Caption, GameData.HighestQuiz));
