@@ -26,7 +26,7 @@ public static class LevelCatalog
         Row(7, 8, "Crowd run"),
         Row(8, 9, "Wall push"),
         Row(9, 10, "Card flipping duel"),
-        Row(10, 11, "Target throw"),
+        Row(10, 11, "Target throw", Level11.Level11.Template, Level11.Level11.Bot),
         Row(11, 12, "Spin order memory"),
         Row(12, 13, "Spinning top"),
         Staged(13, 16, "Penalty kicks", new("HightLevel16", "SortLevel16", "Play_Penalty", 10)),
