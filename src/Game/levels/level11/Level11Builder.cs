@@ -107,6 +107,8 @@ public static class Level11Builder
         body.Mass = layout.BrickMass;
         body.Friction = layout.BrickFriction;
         body.ContinuousCollision = true;
+        // A brick that could turn would catch an edge on landing and hop on into the target.
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
         o.AddComponent<LaunchBody>();
         var shoot = o.AddComponent<SwipeToShoot11>();
         shoot.ball = body;

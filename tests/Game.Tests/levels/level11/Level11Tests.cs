@@ -103,7 +103,7 @@ public sealed class Level11Tests
         g.TapToPlay();
         var tap = g.Game.World.Clock.Time;
         g.StepUntil(() => g.Game.World.Clock.Time - tap >= 0.75, 1);
-        SwipeProbe.Swipe(g, AtTarget(620f));
+        SwipeProbe.Swipe(g, AtTarget(700f));
         Assert.True(g.StepUntil(() => g.Manager.IsDecided, 1));
         var timeUp = g.Game.World.Clock.Time;
         Assert.Equal(false, g.Manager.PlayerWon);
