@@ -29,7 +29,7 @@ public static class LevelCatalog
         Row(10, 11, "Target throw", Level11.Level11.Template, Level11.Level11.Bot),
         Row(11, 12, "Spin order memory"),
         Row(12, 13, "Spinning top"),
-        Staged(13, 16, "Penalty kicks", new("HightLevel16", "SortLevel16", "Play_Penalty", 10)),
+        Staged(13, 16, "Penalty kicks", new("HightLevel16", "SortLevel16", "Play_Penalty", 10), Level16.Level16.Stages, Level16.Level16.Bot),
         Row(14, 14, "Shuttlecock kicking"),
         Row(15, 15, "Rooms by number"),
         Row(16, 17, "Crowd run past guards"),
