@@ -108,7 +108,7 @@ public static class Level16Builder
     private static void Kickers(SceneObject root, Level16Layout layout, Level_16_Manager manager)
     {
         var ball = Ball(root, "Player ball", new Vector3(0f, BallRadius, 0f), PlayerBallMass, Color.White, isPlayer: true);
-        var body = root.AddChild("Player", new Vector3(0f, 0f, -0.6f));
+        var body = root.AddChild("Player", new Vector3(0f, 0f, -0.75f));
         body.Tag = RunnerTags.Player;
         var models = PlayerModels.Build(body, KickerGraph.Value);
         manager.listPlayerAnim.AddRange(models.Animators);
@@ -124,7 +124,7 @@ public static class Level16Builder
         var rivalBall = Ball(root, "Rival ball", new Vector3(Level16Layout.RivalSpotX, BallRadius, 0f), RivalBallMass, Palette.Amber, isPlayer: false);
         var rival = Art.Figures.Rival(216);
         rival.Object.Transform.SetParent(root.Transform, keepWorldPose: false);
-        rival.Object.Transform.LocalPosition = new Vector3(Level16Layout.RivalSpotX, 0f, -0.6f);
+        rival.Object.Transform.LocalPosition = new Vector3(Level16Layout.RivalSpotX - 0.55f, 0f, -0.5f);
         rival.Animator.Graph = KickerGraph.Value;
         var ai = rival.Object.AddComponent<AIFootball>();
         ai.rb = rivalBall;
@@ -277,8 +277,8 @@ public static class Level16Builder
     private static void Cameras(SceneObject root, Level16Layout layout, Level_16_Manager manager)
     {
         var cuts = manager.cameras!;
-        var behind = CameraCut.Make(root, "cam1", new Vector3(0f, 1.8f, -3.8f), 6f, 50f);
-        var result = CameraCut.Make(root, "cam2", new Vector3(0f, 6.5f, -6.5f), 24f + (15f - layout.Distance), 58f);
+        var behind = CameraCut.Make(root, "cam1", new Vector3(0.6f, 3.3f, -5.8f), 13f, 50f);
+        var result = CameraCut.Make(root, "cam2", new Vector3(0f, 6.5f, -6.5f), 21f + (15f - layout.Distance), 58f);
         cuts.Add(behind);
         cuts.Add(result);
         manager.cam1 = behind.Object;
