@@ -237,8 +237,8 @@ public static class Level16Builder
         card.Rect.Place(Anchor.Top, new Vector2(0f, -330f), new Vector2(860f, 230f));
         card.RaycastTarget = false;
         manager.topCard = card.Object;
-        var you = Row(card, "You", 48f, PlayerColor, manager.ballList, out var youScore, out var youTurn);
-        var rival = Row(card, "Rival", -58f, RivalColor, manager.ballListAI, out var rivalScore, out var rivalTurn);
+        Row(card, "You", 48f, PlayerColor, manager.ballList, out var youScore, out var youTurn);
+        Row(card, "Rival", -58f, RivalColor, manager.ballListAI, out var rivalScore, out var rivalTurn);
         foreach (var kicker in manager.listplayerFood)
         {
             kicker.txtplayer = youScore;
@@ -246,11 +246,9 @@ public static class Level16Builder
         manager.AIplayer!.txtplayer = rivalScore;
         manager.turnPlayer = youTurn;
         manager.turnAI = rivalTurn;
-        _ = you;
-        _ = rival;
     }
 
-    private static RectTransform Row(Image card, string name, float y, Color color, SceneObject?[] markers, out Label score, out SceneObject turn)
+    private static void Row(Image card, string name, float y, Color color, SceneObject?[] markers, out Label score, out SceneObject turn)
     {
         var row = Engine.UI.Ui.Element(card, name);
         row.Place(Anchor.Center, new Vector2(0f, y), new Vector2(820f, 96f));
@@ -271,7 +269,6 @@ public static class Level16Builder
         }
         score = Engine.UI.Ui.Label(row, "Score", "0", 80f, Color.White);
         score.Rect.Place(Anchor.Right, new Vector2(-20f, 0f), new Vector2(110f, 96f));
-        return row;
     }
 
     private static void Cameras(SceneObject root, Level16Layout layout, Level_16_Manager manager)
