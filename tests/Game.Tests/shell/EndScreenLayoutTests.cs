@@ -1,5 +1,6 @@
 using Trials.Engine.Core;
 using Trials.Engine.UI;
+using Trials.Game.Levels;
 using Trials.Game.Shell;
 using Trials.Game.Tests.Ads;
 using Trials.Platform.Ads;
@@ -83,7 +84,7 @@ public class EndScreenLayoutTests
                 break;
             case "next":
                 Assert.Equal(index + 1, GameData.HighestQuiz);
-                Assert.Equal($"Challenge {index + 2} (placeholder)", Assert.Single(LevelNames(ad)).Name);
+                Assert.Equal(LevelCatalog.TemplateOf(LevelCatalog.At(index + 1)!).Name, Assert.Single(LevelNames(ad)).Name);
                 break;
             default:
                 Assert.False(FindButton(panel, key).Object.ActiveSelf);

@@ -9,7 +9,7 @@ public class GameControllerTests
     private static string Spawned(GameFixture game) => Assert.Single(game.LevelObjects).Name;
 
     [Theory]
-    [InlineData(13, true, "Challenge 16 stage 2 (placeholder)", "Level 5")]
+    [InlineData(13, true, "Level 16 stage 3", "Level 5")]
     [InlineData(12, false, "Challenge 13 (placeholder)", "ROUND 13")]
     [InlineData(22, false, "Challenge 23 (placeholder)", "ROUND 23")]
     [InlineData(0, true, "Level 1 stage 1", "Level 1")]
@@ -48,7 +48,7 @@ public class GameControllerTests
         controller.startGame(level);
         Assert.False(controller.isLevelGame);
         controller.startGameLevel(controller.spawner!.dataLevel16, -1);
-        controller.startGameLevel(controller.spawner.dataLevel16, 5);
+        controller.startGameLevel(controller.spawner.dataLevel16, controller.spawner.dataLevel16.entitys.Count);
         Assert.Empty(game.LevelObjects);
         Assert.Equal("", game.Caption);
     }
@@ -61,10 +61,12 @@ public class GameControllerTests
         {
             using var game = new GameFixture(seed);
             game.BootToMain();
-            GameData.HightLevel_16 = 4;
+            // Stages are saved from 0 and named from 1.
+            var last = LevelCatalog.StageCount(LevelCatalog.ByNumber(16)) - 1;
+            GameData.HightLevel_16 = last;
             GameData.SortLevel_16 = 4;
             UIController.Instance.panelHome!.GetComponent<PanelHome>()!.SelectItem(13);
-            Assert.Equal("Challenge 16 stage 4 (placeholder)", Spawned(game));
+            Assert.Equal($"Level 16 stage {last + 1}", Spawned(game));
             UIController.Instance.panelWin!.Show();
             UIController.Instance.panelWin.GetComponent<PanelWin>()!.BtnNextLevel();
             game.Host.StepFrames(1);
@@ -73,7 +75,7 @@ public class GameControllerTests
             Assert.InRange(stage, 1, 2);
             stages.Add(stage);
             Assert.Equal(5, GameData.SortLevel_16);
-            Assert.Equal($"Challenge 16 stage {stage} (placeholder)", Spawned(game));
+            Assert.Equal($"Level 16 stage {stage + 1}", Spawned(game));
             Assert.Equal("Level 6", game.Caption);
         }
         Assert.Equal([1, 2], stages.Order());
