@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Physics;
+using Trials.Game.Art;
 using Trials.Game.Frame;
 
 namespace Trials.Game.Levels.Level11;
@@ -87,6 +88,9 @@ public sealed class SwipeToShoot11 : Component
         {
             return;
         }
+        // A miss: a puff where the brick lies, then it is back in the hand.
+        Sfx.Play(a => a.miss);
+        Effects.Play(World, EffectPreset.Dust, Transform.Position, 0.5f);
         Launcher?.ResetPose(ResetYaw);
         Transform.LocalPosition = posOld;
         isVuot = false;

@@ -139,6 +139,10 @@ public sealed class PlayerFootball : Component
         {
             return;
         }
+        if (rb?.GetComponent<BallCol>() is { isCol: false })
+        {
+            Sfx.Play(a => a.miss);
+        }
         Sfx.Play(a => a.open);
         Ball?.ResetPose();
         if (rb != null)
