@@ -10,6 +10,33 @@ public sealed class Level11Tests
     private static Vector2 AtTarget(float length, float off = 0f) => SwipeAim.KeyVectorOf(Level11Layout.Bearing + off, length / SwipeAim.KeyReach);
 
     [Fact]
+    public void The_space_that_starts_play_throws_nothing_and_the_keys_arrow_turns_at_most_sixty_degrees()
+    {
+        using var g = new Level11Game();
+        g.Game.Host.PressKey(Trials.Engine.Input.Key.Space);
+        g.Step(0.5);
+        Assert.True(g.Manager.IsPlaying);
+        Assert.Equal(0, g.Launch.Launches);
+        var aim = g.Manager.aim!;
+        Assert.Equal((0f, SwipeAim.StartPower), (aim.Angle, aim.Power));
+
+        g.Game.Host.KeyDown(Trials.Engine.Input.Key.Left);
+        g.Step(1.0);
+        Assert.InRange(aim.Angle, -46f, -44f);
+        g.Step(1.0);
+        Assert.Equal(-SwipeAim.MaxAngle, aim.Angle);
+        g.Game.Host.KeyUp(Trials.Engine.Input.Key.Left);
+        g.Game.Host.KeyDown(Trials.Engine.Input.Key.Up);
+        g.Step(3.0);
+        g.Game.Host.KeyUp(Trials.Engine.Input.Key.Up);
+        Assert.Equal(1f, aim.Power);
+        Assert.True(aim.arrow!.ActiveSelf);
+        g.Game.Host.PressKey(Trials.Engine.Input.Key.Space);
+        Assert.Equal(1, g.Launch.Launches);
+        Assert.Contains("(-866.03, 500.00)", g.Game.Lines);
+    }
+
+    [Fact]
     public void Misses_are_unlimited_and_each_brings_the_brick_back_still_two_seconds_after_release()
     {
         using var g = new Level11Game();
