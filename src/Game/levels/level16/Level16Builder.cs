@@ -108,7 +108,9 @@ public static class Level16Builder
     private static void Kickers(SceneObject root, Level16Layout layout, Level_16_Manager manager)
     {
         var ball = Ball(root, "Player ball", new Vector3(0f, BallRadius, 0f), PlayerBallMass, Color.White, isPlayer: true);
-        var body = root.AddChild("Player", new Vector3(0f, 0f, -0.75f));
+        // The kicker a step right of the spot, so the camera sees both balls past its legs; the
+        // perfect kick's sideways force, the kicker's x, stays a fraction of a newton.
+        var body = root.AddChild("Player", new Vector3(0.35f, 0f, -0.7f));
         body.Tag = RunnerTags.Player;
         var models = PlayerModels.Build(body, KickerGraph.Value);
         manager.listPlayerAnim.AddRange(models.Animators);

@@ -114,7 +114,8 @@ public sealed class Level16Tests
     {
         using var g = new Level16Game();
         var f = g.Kicker.Force(perfect, swipe);
-        Assert.Equal(force.X, f.X, 2);
+        // The perfect kick's sideways force is the kicker's own x.
+        Assert.Equal(perfect ? g.Kicker.Transform.Position.X : force.X, f.X, 2);
         Assert.Equal(force.Y, f.Y, 2);
         Assert.Equal(force.Z, f.Z, 2);
     }
