@@ -174,6 +174,54 @@ public sealed class Level16Tests
         Assert.False(g.KickPlayerBall(g.Kicker.Force(false, new Vector2(600f, 768f))), "wide");
     }
 
+    public static TheoryData<int, Vector2, bool> RealSwipes => new()
+    {
+        { 0, new Vector2(0f, 768f), true },
+        { 7, new Vector2(0f, 768f), true },
+        { 7, new Vector2(0f, 1900f), true },
+        { 7, new Vector2(15f, 1100f), true },
+        { 0, new Vector2(0f, 60f), false },
+        { 7, new Vector2(450f, 800f), false },
+        { 7, new Vector2(0f, -600f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RealSwipes))]
+    public void A_straight_swipe_up_the_lane_scores_and_a_short_wide_or_downward_one_does_not(int stage, Vector2 swipe, bool scores)
+    {
+        using var g = new Level16Game(stage);
+        g.Start();
+        SwipeProbe.Swipe(g, swipe, new Vector2(540f - (swipe.X / 2f), swipe.Y < 0 ? 1400f : 300f));
+        var col = g.PlayerBall.GetComponent<BallCol>()!;
+        g.StepUntil(() => col.isCol, 4);
+        Assert.Equal(scores, col.isCol);
+        if (swipe.Y > 0)
+        {
+            Assert.True(g.PlayerBall.Transform.Position.Z > 0.5f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0.8f, true)]
+    [InlineData(0f, 0.05f, false)]
+    [InlineData(35f, 0.9f, false)]
+    public void The_keys_kick_what_the_same_swipe_kicks(float angle, float power, bool scores)
+    {
+        using var keys = new Level16Game(7);
+        keys.Start();
+        SwipeProbe.Keys(keys, keys.Manager.aim!, angle, power);
+        keys.StepUntil(() => keys.PlayerBall.GetComponent<BallCol>()!.isCol, 4);
+
+        using var mouse = new Level16Game(7);
+        mouse.Start();
+        SwipeProbe.Swipe(mouse, SwipeAim.KeyVectorOf(angle, power), new Vector2(400f, 300f));
+        mouse.StepUntil(() => mouse.PlayerBall.GetComponent<BallCol>()!.isCol, 4);
+
+        Assert.Equal(scores, keys.PlayerBall.GetComponent<BallCol>()!.isCol);
+        Assert.Equal(scores, mouse.PlayerBall.GetComponent<BallCol>()!.isCol);
+        Assert.True(Vector3.Distance(keys.Kicker.LastForce, mouse.Kicker.LastForce) < 60f);
+    }
+
     [Fact]
     public void A_slow_rival_goal_after_the_fifth_kick_still_counts_before_the_verdict()
     {
