@@ -1,7 +1,9 @@
 // One challenge stage played by its winning bot: median and p95 frame time and bytes allocated per
 // frame over steady play, headless, and in the window with "--window". By default the busiest
 // red-light stage (the last one).
-// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window]
+// "--lose" plays the losing bot instead, for a challenge its winning bot finishes before the
+// measurement starts. Frames that allocate are counted apart from the average.
+// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose]
 using System.Diagnostics;
 using System.Globalization;
 using Trials.Engine.Core;
@@ -25,7 +27,7 @@ File.WriteAllText(Path.Combine(data, ConsentPlatform.DefaultFileName), "{ \"cons
 var settings = new Dictionary<string, string>
 {
     [TrialsGame.ChallengeSetting] = row.Number.ToString(CultureInfo.InvariantCulture),
-    [TrialsGame.AutoplaySetting] = "win",
+    [TrialsGame.AutoplaySetting] = args.Contains("--lose") ? "lose" : "win",
 };
 if (row.IsStaged)
 {
@@ -90,6 +92,7 @@ static void Measure(string name, World world, Action frame, Func<(int DrawCalls,
     long bytes = 0;
     long calls = 0;
     long triangles = 0;
+    var allocating = 0;
     var sw = new Stopwatch();
     for (var i = 0; i < Measured; i++)
     {
@@ -97,7 +100,9 @@ static void Measure(string name, World world, Action frame, Func<(int DrawCalls,
         sw.Restart();
         frame();
         sw.Stop();
-        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        bytes += allocated;
+        allocating += allocated > 0 ? 1 : 0;
         times[i] = sw.Elapsed.TotalMilliseconds;
         if (counts != null)
         {
@@ -108,8 +113,8 @@ static void Measure(string name, World world, Action frame, Func<(int DrawCalls,
     }
     Array.Sort(times);
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "{0}: {1} frames, median {2:F3} ms, p95 {3:F3} ms, max {4:F3} ms, {5:F1} bytes per frame, still playing: {6}{7}",
-        name, Measured, times[Measured / 2], times[Measured * 95 / 100], times[^1], (double)bytes / Measured,
+        "{0}: {1} frames, median {2:F3} ms, p95 {3:F3} ms, max {4:F3} ms, {5:F1} bytes per frame ({6} frames allocated), still playing: {7}{8}",
+        name, Measured, times[Measured / 2], times[Measured * 95 / 100], times[^1], (double)bytes / Measured, allocating,
         LevelManager.Instance is { IsPlaying: true },
         counts == null ? "" : string.Format(CultureInfo.InvariantCulture, ", {0:F0} draw calls, {1:F0} triangles", (double)calls / Measured, (double)triangles / Measured)));
 }

@@ -18,10 +18,12 @@ public sealed class GameFixture : IDisposable
     /// False (the default) keeps advertisements off the screen so taps reach the game: consent is
     /// already answered and no ad ever fills. True leaves the simulated networks as they are.
     /// </param>
-    public GameFixture(int seed = 1, string? dataDirectory = null, Dictionary<string, string>? settings = null, Action<GameSetup>? compose = null, bool ads = false)
+    /// <param name="frameTime">Seconds a stepped frame lasts; the host's default when not given.</param>
+    public GameFixture(int seed = 1, string? dataDirectory = null, Dictionary<string, string>? settings = null, Action<GameSetup>? compose = null, bool ads = false, double? frameTime = null)
     {
         compose ??= TrialsGame.Compose;
-        Host = new HeadlessHost(new HostOptions { Seed = seed, DataDirectory = dataDirectory, Settings = settings ?? [] }, ads ? compose : setup => Quiet(setup, compose));
+        var options = new HostOptions { Seed = seed, DataDirectory = dataDirectory, Settings = settings ?? [], FrameTime = frameTime ?? new HostOptions().FrameTime };
+        Host = new HeadlessHost(options, ads ? compose : setup => Quiet(setup, compose));
         Host.World.AddLogSink(_lines);
     }
 

@@ -32,6 +32,7 @@ public sealed class SwipeAim : Component
     public float arrowLength = 2.5f;
 
     private LevelManager? _manager;
+    private bool _armed;
     private long _frame = -1;
     private bool _pressed;
     private bool _pressKey;
@@ -42,7 +43,20 @@ public sealed class SwipeAim : Component
     private Transform? _head;
 
     /// <summary>The owner takes a throw now; a press that began while disarmed never throws.</summary>
-    public bool Armed { get; set; }
+    public bool Armed
+    {
+        get => _armed;
+        set
+        {
+            // Armed after this frame's reading (which, disarmed, took nothing in): read the frame
+            // again, so a press that begins on the very frame of arming counts.
+            if (value && !_armed)
+            {
+                _frame = -1;
+            }
+            _armed = value;
+        }
+    }
 
     /// <summary>The keys' arrow: degrees right of straight ahead.</summary>
     public float Angle { get; private set; }

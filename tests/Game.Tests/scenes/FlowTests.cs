@@ -103,6 +103,9 @@ public class FlowTests
         home.SelectItem(13);
         game.Host.StepFrames(1);
         Assert.Equal("Level 10", game.Caption);
+        // The start event is logged at the tap to play.
+        game.Tap(Trials.Game.Frame.LevelManager.Instance!.btnPlay!.GetComponent<Trials.Engine.UI.Button>()!);
+        game.Host.StepFrames(1);
         UIController.Instance.panelWin!.Show();
         UIController.Instance.panelWin.GetComponent<PanelWin>()!.BtnNextLevel();
         game.Host.StepFrames(1);

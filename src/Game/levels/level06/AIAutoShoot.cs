@@ -52,6 +52,10 @@ public sealed class AIAutoShoot : Component
         {
             return;
         }
+        if (!isCol)
+        {
+            Sfx.Play(a => a.miss);
+        }
         switch (m.numberShootAI)
         {
             case 1:

@@ -60,8 +60,6 @@ public sealed class Level_6_Manager : LevelManager
     // Scores 0 to 6 as text, made once.
     private static readonly string[] Numbers = [.. Enumerable.Range(0, 7).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
-    private bool _introDone;
-
     public static new Level_6_Manager? Instance => LevelManager.Instance as Level_6_Manager;
 
     /// <summary>The verdict once decided: true when the player won.</summary>
@@ -113,7 +111,6 @@ public sealed class Level_6_Manager : LevelManager
         {
             return;
         }
-        _introDone = true;
         booster1?.Show();
         booster2?.Show();
         isTop = false;
@@ -123,8 +120,6 @@ public sealed class Level_6_Manager : LevelManager
         tmpText?.Object.Show();
         uiBi?.Hide();
     }
-
-    public bool IntroDone => _introDone;
 
     // Fired by the frame's start of play, after the countdown has started.
     private void StartPlay()

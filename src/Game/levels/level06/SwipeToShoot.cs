@@ -98,6 +98,10 @@ public sealed class SwipeToShoot : Component
         {
             return;
         }
+        if (!isCol)
+        {
+            Sfx.Play(a => a.miss);
+        }
         var i = m.numberShootPlayer - 1;
         if (i is >= 0 and <= 2)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trials.Engine.Physics;
 using Trials.Game.Levels.Level06;
 
 namespace Trials.Game.Tests.Levels;
@@ -18,8 +17,6 @@ public sealed class Level6Game : ChallengeGame
 
     public AIAutoShoot RivalMarble(int i) => Manager.biAI[i]!.GetComponent<AIAutoShoot>()!;
 
-    public Rigidbody Body(SceneObjectRef which) => which.Object.GetComponent<Rigidbody>()!;
-
     /// <summary>Through the intro and the tap: the first marble waits on the mark.</summary>
     public void Start()
     {
@@ -35,6 +32,3 @@ public sealed class Level6Game : ChallengeGame
         SwipeProbe.Settle(this, 2.5, PlayerMarble(marble).ball!);
     }
 }
-
-/// <summary>Names an object for <see cref="Level6Game.Body"/>.</summary>
-public readonly record struct SceneObjectRef(Trials.Engine.Core.SceneObject Object);
