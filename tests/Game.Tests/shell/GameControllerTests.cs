@@ -51,7 +51,7 @@ public class GameControllerTests
         controller.startGame(level);
         Assert.False(controller.isLevelGame);
         controller.startGameLevel(controller.spawner!.dataLevel16, -1);
-        controller.startGameLevel(controller.spawner.dataLevel16, 5);
+        controller.startGameLevel(controller.spawner.dataLevel16, controller.spawner.dataLevel16.entitys.Count);
         Assert.Empty(game.LevelObjects);
         Assert.Equal("", game.Caption);
     }
@@ -64,10 +64,12 @@ public class GameControllerTests
         {
             using var game = new GameFixture(seed);
             game.BootToMain();
-            GameData.HightLevel_16 = 4;
+            // Stages are saved from 0 and named from 1.
+            var last = LevelCatalog.StageCount(LevelCatalog.ByNumber(16)) - 1;
+            GameData.HightLevel_16 = last;
             GameData.SortLevel_16 = 4;
             UIController.Instance.panelHome!.GetComponent<PanelHome>()!.SelectItem(13);
-            Assert.Equal(GameFixture.StageName(16, 4), Spawned(game));
+            Assert.Equal($"Level 16 stage {last + 1}", Spawned(game));
             UIController.Instance.panelWin!.Show();
             UIController.Instance.panelWin.GetComponent<PanelWin>()!.BtnNextLevel();
             game.Host.StepFrames(1);
@@ -76,7 +78,7 @@ public class GameControllerTests
             Assert.InRange(stage, 1, 2);
             stages.Add(stage);
             Assert.Equal(5, GameData.SortLevel_16);
-            Assert.Equal(GameFixture.StageName(16, stage), Spawned(game));
+            Assert.Equal($"Level 16 stage {stage + 1}", Spawned(game));
             Assert.Equal("Level 6", game.Caption);
         }
         Assert.Equal([1, 2], stages.Order());
