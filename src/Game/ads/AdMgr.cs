@@ -105,6 +105,9 @@ public sealed class AdMgr : Component
 
     private static RootManager? Root => RootManager.Instance;
 
+    /// <summary>A full-screen advertisement (the game stands still behind it) or the consent dialog is up.</summary>
+    public static bool FullScreenUp => World.Current is { } w && (w.IsSuspended || GDPRScript.Instance is { IsAsking: true });
+
     // Found without creating: outside "MainGame" there is none.
     internal static GameController? Controller => GameController.Current ?? World.Current?.FindObjectOfType<GameController>(includeHidden: true);
 
@@ -240,7 +243,8 @@ public sealed class AdMgr : Component
     /// <summary>Coming back to the foreground is the moment for the app-open or resume advertisement.</summary>
     protected override void OnAppPause(bool paused)
     {
-        if (paused || Root is not { isShowAoA: true } root)
+        // Nothing full-screen comes up behind the consent dialog.
+        if (paused || Root is not { isShowAoA: true } root || GDPRScript.Instance is { IsAsking: true })
         {
             return;
         }
