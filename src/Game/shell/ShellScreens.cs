@@ -353,8 +353,10 @@ public static class ShellScreens
         return b.Object;
     }
 
+    /// <summary>The ad mark of a rewarded button; the button dims while no advertisement is ready.</summary>
     internal static void AdBadge(Component button)
     {
+        RewardedButton.Mark(button.Object);
         var ad = Ui.Image(button, "AdBadge", Amber, 18f);
         ad.Rect.Place(Anchor.TopLeft, new Vector2(-14f, 18f), new Vector2(74f, 44f));
         ad.RaycastTarget = false;
