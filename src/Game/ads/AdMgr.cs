@@ -103,6 +103,25 @@ public sealed class AdMgr : Component
         }
     }
 
+    /// <summary>
+    /// How high the bottom placements the game has asked for reach, as a fraction of the screen's
+    /// height: the banner while it is wanted, the medium rectangle while it is. Counted from the
+    /// request, not the fill, so nothing moves when an ad arrives.
+    /// </summary>
+    public float WantedBottomReach
+    {
+        get
+        {
+            var top = _bannerWanted ? AdLayout.BannerHeight : 0f;
+            if (_mrecWanted && _ad is ApplovinAds mediation)
+            {
+                var mrec = mediation.MRecRect();
+                top = Math.Max(top, mrec.Y + mrec.Height);
+            }
+            return top / AdLayout.ReferenceHeight;
+        }
+    }
+
     private static RootManager? Root => RootManager.Instance;
 
     /// <summary>A full-screen advertisement (the game stands still behind it) or the consent dialog is up.</summary>

@@ -416,12 +416,19 @@ public sealed class FitHeight : Component
 
     protected override void OnShown() => Fit();
 
+    // The column is centred in the room above the bottom ads, so a panel's buttons are never under the banner.
     private void Fit()
     {
-        if (Object.GetComponentInParent<Canvas>() is { } canvas)
+        if (Object.GetComponentInParent<Canvas>() is { } canvas && Object.GetComponent<RectTransform>() is { } rect)
         {
-            var s = Math.Min(1f, canvas.Size.Y / DesignHeight);
+            var reach = AdRoom.Wanted(canvas);
+            var s = Math.Min(1f, (canvas.Size.Y - reach) / DesignHeight);
             Transform.LocalScale = new Vector3(s, s, 1f);
+            var at = new Vector2(rect.AnchoredPosition.X, reach * 0.5f);
+            if (rect.AnchoredPosition != at)
+            {
+                rect.AnchoredPosition = at;
+            }
         }
     }
 }
@@ -432,6 +439,7 @@ public sealed class HomeGridLayout : Component
     public PanelHome? Home { get; set; }
 
     private Vector2 _laidOutFor;
+    private float _reach = -1f;
 
     protected override void OnShown() => Layout();
 
@@ -439,11 +447,19 @@ public sealed class HomeGridLayout : Component
 
     private void Layout()
     {
-        if (Home == null || Object.GetComponentInParent<Canvas>() is not { } canvas || canvas.Size == _laidOutFor)
+        if (Home == null || Object.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        // The grid ends above the banner, so scrolled to the end the last row's names show above it.
+        var reach = AdRoom.Wanted(canvas);
+        if (canvas.Size == _laidOutFor && reach == _reach)
         {
             return;
         }
         _laidOutFor = canvas.Size;
+        _reach = reach;
+        Object.GetComponent<RectTransform>()!.Span(Vector2.Zero, Vector2.One, new Vector2(20f, reach + 10f), new Vector2(-20f, -160f));
         var view = Object.GetComponent<ScrollView>()!;
         var width = Object.GetComponent<RectTransform>()!.CanvasRect.Width;
         var columns = canvas.Size.Y < 1100f ? 5 : 3;

@@ -130,12 +130,16 @@ public sealed class RewardedButton : Component
 
     public bool Dimmed => _dim;
 
-    /// <summary>Marks the booster offers and the revive button of a spawned round.</summary>
+    /// <summary>Marks the booster offers and the revive button of a spawned round, and stands its joystick's rest above the banner.</summary>
     public static void MarkRound(SceneObject instance)
     {
         if (instance.GetComponentInChildren<Frame.LevelManager>(includeHidden: true) is not { } m)
         {
             return;
+        }
+        if (m.objJoytick?.GetComponent<Joystick>()?.Background is { } ring && ring.Object.GetComponent<AboveBanner>() == null)
+        {
+            ring.Object.AddComponent<AboveBanner>();
         }
         foreach (var o in new[] { m.booster1, m.booster2 })
         {
