@@ -113,6 +113,8 @@ public class AdDrawingTests
         var view = sim.Find(AdFormat.Rewarded)!;
         string RewardText() => view.Canvas!.Object.GetComponentsInChildren<Label>().Single(l => l.Object.Parent!.Name == "Reward").Text;
         Assert.Equal("Reward in 4 s", RewardText());
+        // One countdown: no close ring beside the reward pill.
+        Assert.DoesNotContain(view.Canvas!.Object.GetComponentsInChildren<Image>(), i => i.Object.Name is "Countdown" or "Close" && i.Object.ActiveInScene);
         var first = RewardText();
         host.StepSeconds(0.5);
         Assert.Same(first, RewardText());

@@ -152,7 +152,7 @@ public class AdSimulatorTests
     }
 
     [Fact]
-    public void A_rewarded_ad_counts_down_grants_then_closes_and_an_interstitial_times_out()
+    public void A_rewarded_ad_counts_down_grants_and_only_then_closes_and_an_interstitial_times_out()
     {
         using var host = Host(With(Instant, closeAfter: 2, rewardAfter: 5, autoClose: 0), out var sim);
         var ads = new MediationService(sim);
@@ -182,11 +182,13 @@ public class AdSimulatorTests
         host.StepFrames(1);
         Assert.Equal(MediationErrorCode.FullscreenAdAlreadyShowing, refused);
         Assert.True(ads.Interstitials.IsReady(Unit));
+        // Past the usual close time the reward is still coming, so there is no close to lose it by.
         host.StepSeconds(1.1);
-        Assert.True(view.CloseAvailable);
+        Assert.False(view.CloseAvailable);
         Assert.False(view.RewardGranted);
         host.StepSeconds(3);
         Assert.True(view.RewardGranted);
+        Assert.True(view.CloseAvailable);
         Assert.True(view.Close());
         host.StepFrames(1);
         Assert.False(view.Exists);

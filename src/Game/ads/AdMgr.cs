@@ -103,7 +103,29 @@ public sealed class AdMgr : Component
         }
     }
 
+    /// <summary>
+    /// How high the bottom placements the game has asked for reach, as a fraction of the screen's
+    /// height: the banner while it is wanted, the medium rectangle while it is. Counted from the
+    /// request, not the fill, so nothing moves when an ad arrives.
+    /// </summary>
+    public float WantedBottomReach
+    {
+        get
+        {
+            var top = _bannerWanted ? AdLayout.BannerHeight : 0f;
+            if (_mrecWanted && _ad is ApplovinAds mediation)
+            {
+                var mrec = mediation.MRecRect();
+                top = Math.Max(top, mrec.Y + mrec.Height);
+            }
+            return top / AdLayout.ReferenceHeight;
+        }
+    }
+
     private static RootManager? Root => RootManager.Instance;
+
+    /// <summary>A full-screen advertisement (the game stands still behind it) or the consent dialog is up.</summary>
+    public static bool FullScreenUp => World.Current is { } w && (w.IsSuspended || GDPRScript.Instance is { IsAsking: true });
 
     // Found without creating: outside "MainGame" there is none.
     internal static GameController? Controller => GameController.Current ?? World.Current?.FindObjectOfType<GameController>(includeHidden: true);
@@ -240,7 +262,8 @@ public sealed class AdMgr : Component
     /// <summary>Coming back to the foreground is the moment for the app-open or resume advertisement.</summary>
     protected override void OnAppPause(bool paused)
     {
-        if (paused || Root is not { isShowAoA: true } root)
+        // Nothing full-screen comes up behind the consent dialog.
+        if (paused || Root is not { isShowAoA: true } root || GDPRScript.Instance is { IsAsking: true })
         {
             return;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Input;
 using Trials.Engine.UI;
+using Trials.Game.Ads;
 
 namespace Trials.Game.Frame;
 
@@ -40,6 +41,13 @@ public abstract class ChallengeBot : Component
     protected override void OnFrame()
     {
         ReleaseTaps();
+        // A player cannot touch the game under a full-screen ad or the consent dialog, and takes a moment after it.
+        if (AdMgr.FullScreenUp)
+        {
+            LetGo();
+            _waited = 0f;
+            return;
+        }
         Tick();
     }
 
@@ -51,6 +59,7 @@ public abstract class ChallengeBot : Component
             LetGo();
             return;
         }
+
         switch (m.State)
         {
             case RoundState.Waiting:

@@ -93,6 +93,8 @@ public static class PlaceholderTemplates
         win.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(-250f, 160f), new Vector2(420f, 170f));
         var lose = Ui.Button(canvas, "BtnLose", "LOSE", marker.Lose, Color.Hex("#E63946"), 72f);
         lose.Object.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(250f, 160f), new Vector2(420f, 170f));
+        win.Object.AddComponent<Shell.AboveBanner>();
+        lose.Object.AddComponent<Shell.AboveBanner>();
         return root;
     }
 

@@ -50,18 +50,14 @@ public sealed class PanelLoading : Component
         var fill = imgFill?.FillAmount ?? Math.Clamp(currentTime / timeLoad, 0f, 1f);
         if (!isShowAOA && fill > 0.95f)
         {
-            var mode = GameData.InterSplash;
-            if (mode == 1)
+            // The consent dialog comes first: the advertisement is asked for once it is answered.
+            if (GDPRScript.Instance is { } consent)
             {
-                InterstitialSplashAd.Instance?.ShowInter();
+                consent.AfterConsent(ShowStartUpAd);
             }
-            else if (mode == 0)
+            else
             {
-                if (RootManager.Instance is { } root)
-                {
-                    root.isShowAoA = true;
-                }
-                AdMgr.Instance?.ShowAdIfReady(null);
+                ShowStartUpAd();
             }
             isShowAOA = true;
         }
@@ -73,4 +69,22 @@ public sealed class PanelLoading : Component
     }
 
     public void LoadScene() => World.LoadScene(MainScene);
+
+    /// <summary>The start-up advertisement: the splash interstitial or the app-open advertisement, as "InterSplash" says.</summary>
+    public static void ShowStartUpAd()
+    {
+        var mode = GameData.InterSplash;
+        if (mode == 1)
+        {
+            InterstitialSplashAd.Instance?.ShowInter();
+        }
+        else if (mode == 0)
+        {
+            if (RootManager.Instance is { } root)
+            {
+                root.isShowAoA = true;
+            }
+            AdMgr.Instance?.ShowAdIfReady(null);
+        }
+    }
 }

@@ -18,7 +18,7 @@ public static class ShellAds
         }
     }
 
-    /// <summary>Grants at once with advertising off; otherwise only through a ready rewarded advertisement.</summary>
+    /// <summary>Grants at once with advertising off; otherwise only through a ready rewarded advertisement, else says it is not ready.</summary>
     public static void RewardedGrant(Action grant, Action? fail = null)
     {
         if (RootManager.Instance is not { isShowAds: true })
@@ -29,8 +29,14 @@ public static class ShellAds
         if (AdMgr.Instance is { IsRewardReady: true } ads)
         {
             ads.OnRewardView(grant, fail ?? (() => { }));
+            return;
         }
+        // Nothing is granted, but the tap is answered at once.
+        Toast.Show(Toast.AdNotReady);
     }
+
+    /// <summary>A rewarded button would grant now: advertising is off, or a rewarded advertisement is ready.</summary>
+    public static bool RewardReady => RootManager.Instance is not { isShowAds: true } || AdMgr.Instance is { IsRewardReady: true };
 
     public static void SetMrec(bool on)
     {

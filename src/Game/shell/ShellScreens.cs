@@ -353,8 +353,10 @@ public static class ShellScreens
         return b.Object;
     }
 
+    /// <summary>The ad mark of a rewarded button; the button dims while no advertisement is ready.</summary>
     internal static void AdBadge(Component button)
     {
+        RewardedButton.Mark(button.Object);
         var ad = Ui.Image(button, "AdBadge", Amber, 18f);
         ad.Rect.Place(Anchor.TopLeft, new Vector2(-14f, 18f), new Vector2(74f, 44f));
         ad.RaycastTarget = false;
@@ -414,12 +416,19 @@ public sealed class FitHeight : Component
 
     protected override void OnShown() => Fit();
 
+    // The column is centred in the room above the bottom ads, so a panel's buttons are never under the banner.
     private void Fit()
     {
-        if (Object.GetComponentInParent<Canvas>() is { } canvas)
+        if (Object.GetComponentInParent<Canvas>() is { } canvas && Object.GetComponent<RectTransform>() is { } rect)
         {
-            var s = Math.Min(1f, canvas.Size.Y / DesignHeight);
+            var reach = AdRoom.Wanted(canvas);
+            var s = Math.Min(1f, (canvas.Size.Y - reach) / DesignHeight);
             Transform.LocalScale = new Vector3(s, s, 1f);
+            var at = new Vector2(rect.AnchoredPosition.X, reach * 0.5f);
+            if (rect.AnchoredPosition != at)
+            {
+                rect.AnchoredPosition = at;
+            }
         }
     }
 }
@@ -430,6 +439,7 @@ public sealed class HomeGridLayout : Component
     public PanelHome? Home { get; set; }
 
     private Vector2 _laidOutFor;
+    private float _reach = -1f;
 
     protected override void OnShown() => Layout();
 
@@ -437,11 +447,19 @@ public sealed class HomeGridLayout : Component
 
     private void Layout()
     {
-        if (Home == null || Object.GetComponentInParent<Canvas>() is not { } canvas || canvas.Size == _laidOutFor)
+        if (Home == null || Object.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+        // The grid ends above the banner, so scrolled to the end the last row's names show above it.
+        var reach = AdRoom.Wanted(canvas);
+        if (canvas.Size == _laidOutFor && reach == _reach)
         {
             return;
         }
         _laidOutFor = canvas.Size;
+        _reach = reach;
+        Object.GetComponent<RectTransform>()!.Span(Vector2.Zero, Vector2.One, new Vector2(20f, reach + 10f), new Vector2(-20f, -160f));
         var view = Object.GetComponent<ScrollView>()!;
         var width = Object.GetComponent<RectTransform>()!.CanvasRect.Width;
         var columns = canvas.Size.Y < 1100f ? 5 : 3;

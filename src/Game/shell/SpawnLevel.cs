@@ -90,5 +90,6 @@ public sealed class SpawnLevel : Component
         controller.Running = row;
         var instance = Instantiate(template, Vector3.Zero, Quaternion.Identity, parent);
         controller.listLevelObject.Add(instance);
+        RewardedButton.MarkRound(instance);
     }
 }

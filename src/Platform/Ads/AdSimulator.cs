@@ -91,17 +91,25 @@ public sealed class AdSimulator
         return view;
     }
 
-    internal AdViewSpec FullScreen(AdNetwork network, AdFormat format, string unit, AdCreative creative) => new()
+    /// <summary>
+    /// A full-screen ad. A rewarded one offers its close only once the reward is earned, so closing
+    /// never throws the reward away unannounced, and never closes itself before then.
+    /// </summary>
+    internal AdViewSpec FullScreen(AdNetwork network, AdFormat format, string unit, AdCreative creative)
     {
-        Network = network,
-        Format = format,
-        AdUnitId = unit,
-        Creative = creative,
-        Closable = true,
-        CloseAfter = Settings.CloseAfterSeconds,
-        RewardAfter = Settings.RewardAfterSeconds,
-        AutoClose = Settings.AutoCloseSeconds,
-    };
+        var reward = format == AdFormat.Rewarded ? Settings.RewardAfterSeconds : 0;
+        return new()
+        {
+            Network = network,
+            Format = format,
+            AdUnitId = unit,
+            Creative = creative,
+            Closable = true,
+            CloseAfter = Math.Max(Settings.CloseAfterSeconds, reward),
+            RewardAfter = Settings.RewardAfterSeconds,
+            AutoClose = Settings.AutoCloseSeconds > 0 ? Math.Max(Settings.AutoCloseSeconds, reward) : 0,
+        };
+    }
 
     /// <summary>The rectangle of a 300 x 250 dp medium rectangle whose top-left corner is at (x, y) dp from the screen's top left.</summary>
     internal AdRect MediumRectangleRect(float xDp, float yDp)

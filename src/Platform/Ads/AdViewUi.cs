@@ -280,7 +280,8 @@ internal sealed class AdViewUi
         cross.Rect.Stretch();
         _close = close.Object;
         CloseButton = close.Rect;
-        if (_view.Expanded)
+        // A rewarded ad's one countdown is its reward pill, which the close follows.
+        if (_view.Expanded || _view.HasReward)
         {
             return;
         }

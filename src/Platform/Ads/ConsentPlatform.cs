@@ -70,6 +70,9 @@ public sealed class ConsentPlatform
 
     public ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
 
+    /// <summary>The consent dialog is on screen, waiting for the player's answer.</summary>
+    public bool FormShowing { get; private set; }
+
     /// <summary>The parameters of the last update request.</summary>
     public ConsentRequestParameters? LastRequest { get; private set; }
 
@@ -113,6 +116,7 @@ public sealed class ConsentPlatform
             return;
         }
         var creative = AdCreative.Generate(_sim.Random);
+        FormShowing = true;
         _sim.Present(new AdViewSpec
         {
             Network = AdNetwork.Direct,
@@ -124,6 +128,7 @@ public sealed class ConsentPlatform
             Buttons = [ConsentButton, DoNotConsentButton],
             ButtonPressed = button =>
             {
+                FormShowing = false;
                 Answer = button == ConsentButton;
                 ConsentStatus = ConsentStatus.Obtained;
                 WriteAnswer();
