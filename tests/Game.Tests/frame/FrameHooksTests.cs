@@ -194,6 +194,23 @@ public sealed class FrameHooksTests
         Assert.Contains(t.Game.Analytics.Events, e => e.Name == "Play_Dalgona4");
     }
 
+    // With the hub's round bar up in play it carries the caption; without it the round's own label does.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_stage_caption_shows_once_during_play(int homeSetting)
+    {
+        var row = LevelCatalog.ByNumber(2);
+        using var t = new Trial(row: row);
+        GameData.OnBtnHome = homeSetting;
+        row.Staged!.ClearedStages = 3;
+        GameController.Instance.txtRound!.Text = "Level 4";
+        t.TapToPlay();
+        var hubBar = UIController.Instance.top3!.ActiveSelf;
+        Assert.Equal(homeSetting == 0, hubBar);
+        Assert.Equal(1, (hubBar ? 1 : 0) + (t.Manager.txtLevel!.Object.ActiveSelf ? 1 : 0));
+    }
+
     private sealed class Probe : Component
     {
         public Action? onFrame;
