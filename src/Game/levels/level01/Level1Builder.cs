@@ -132,6 +132,7 @@ public static class Level1Builder
         move.boosMain = watcher;
         move.gunBossAttack = gun;
         var models = PlayerModels.Build(body, RunnerGraph.Shared);
+        PlayerMarker.Add(body);
         move.listPlayerAnim.AddRange(models.Animators);
         manager.targetRenderer = models.Outfit;
         return move;
