@@ -564,6 +564,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return entry.Texture;
         }
+        if (texture.Decal is { } decal && DecalFont is { } font)
+        {
+            if (entry.Version >= 0)
+            {
+                UnloadTexture(entry.Texture);
+            }
+            entry.Texture = DrawDecal(decal, texture.Width, texture.Height, font);
+            entry.Version = texture.Version;
+            return entry.Texture;
+        }
         var handle = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
         try
         {
@@ -596,6 +606,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetTextureWrap(entry.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         entry.Version = texture.Version;
         return entry.Texture;
+    }
+
+    /// <summary>The interface's font, set by the interface renderer when it has a real one: text decals are drawn through it.</summary>
+    public Font? DecalFont { get; set; }
+
+    public const int DecalMinHeight = 128;
+
+    // The words through the font, centred and as large as the decal's shape allows, at a size that
+    // stays sharp up close; mipmaps keep a small plate far away from shimmering.
+    private static RTexture DrawDecal(TextDecalInfo decal, int width, int height, Font font)
+    {
+        var k = Math.Max(1, (DecalMinHeight + height - 1) / height);
+        var (w, h) = (width * k, height * k);
+        var image = GenImageColor(w, h, ToRay(decal.Background));
+        var size = h * 0.7f;
+        var spacing = size * 0.04f;
+        var measured = MeasureTextEx(font, decal.Text, size, spacing);
+        var room = w * 0.9f;
+        if (measured.X > room)
+        {
+            size *= room / measured.X;
+            spacing = size * 0.04f;
+            measured = MeasureTextEx(font, decal.Text, size, spacing);
+        }
+        var text = System.Text.Encoding.UTF8.GetBytes(decal.Text + "\0");
+        fixed (byte* t = text)
+        {
+            ImageDrawTextEx(&image, font, (sbyte*)t, new Vector2((w - measured.X) * 0.5f, (h - measured.Y) * 0.5f), size, spacing, ToRay(decal.Ink));
+        }
+        // Engine textures keep their bottom row first.
+        ImageFlipVertical(ref image);
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>

@@ -44,7 +44,10 @@ internal sealed class UiRenderer : IDisposable
             _regular = GetFontDefault();
             _bold = _regular;
             _ownFonts = false;
+            return;
         }
+        // Signs and plates in the scene speak with the interface's own bold voice.
+        scene.DecalFont = _bold;
     }
 
     public int DrawCalls { get; private set; }

@@ -41,6 +41,12 @@ public sealed class Texture2D
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// What a text decal says. The pixels hold it in the block face; a backend with a real font
+    /// draws the words again through that font, so signs and plates read like the interface.
+    /// </summary>
+    public TextDecalInfo? Decal { get; internal set; }
+
     public void Apply() => Version++;
 
     public void SetPixel(int x, int y, Color c)
@@ -141,13 +147,20 @@ public static class ProceduralTextures
         return (h ^ (h >> 16)) / (float)uint.MaxValue;
     }
 
-    /// <summary>Text in a blocky 5x7 face on a background, for numbers and signs painted on props.</summary>
+    /// <summary>
+    /// Text on a background, for numbers and signs painted on props: the pixels in a blocky 5x7
+    /// face, and the words kept in <see cref="Texture2D.Decal"/> for a backend that draws them through its font.
+    /// </summary>
     public static Texture2D TextDecal(string text, Color ink, Color background, int pixelScale = 4, int padding = 2)
     {
         var upper = text.ToUpperInvariant();
         var width = Math.Max(1, (upper.Length * 6) - 1 + (padding * 2));
         var height = 7 + (padding * 2);
-        var tex = new Texture2D(width * pixelScale, height * pixelScale, "Decal " + text) { Filter = TextureFilter.Point };
+        var tex = new Texture2D(width * pixelScale, height * pixelScale, "Decal " + text)
+        {
+            Filter = TextureFilter.Point,
+            Decal = new TextDecalInfo(upper, ink, background),
+        };
         for (var y = 0; y < tex.Height; y++)
         {
             for (var x = 0; x < tex.Width; x++)
@@ -182,6 +195,9 @@ public static class ProceduralTextures
         return tex;
     }
 }
+
+/// <summary>The words of a text decal, its ink and its background.</summary>
+public sealed record TextDecalInfo(string Text, Color Ink, Color Background);
 
 /// <summary>A 5x7 pixel face for digits, capitals and a few signs; rows top to bottom, 5 bits each.</summary>
 internal static class BlockFont

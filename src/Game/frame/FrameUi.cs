@@ -194,6 +194,19 @@ public static class FrameUi
         heart.OutlineColor = Color.White;
         var plus = Ui.Label(heart, "Text", "+" + seconds, 46f, Color.White);
         plus.Rect.Stretch();
+        // The round's clock keeps running behind the offer, and the offer ends with it.
+        var expiry = Ui.Label(card, "Expiry", "", 36f, Red);
+        expiry.Rect.Place(Anchor.Bottom, new Vector2(0f, 330f), new Vector2(680f, 50f));
+        var track = Ui.Image(card, "ExpiryTrack", Ink.WithAlpha(0.15f), 8f);
+        track.Rect.Place(Anchor.Bottom, new Vector2(0f, 290f), new Vector2(520f, 16f));
+        track.RaycastTarget = false;
+        var fill = Ui.Image(track, "Fill", Red, 8f);
+        fill.Rect.Span(Vector2.Zero, Vector2.One);
+        fill.RaycastTarget = false;
+        var timer = card.Object.AddComponent<ReviveExpiry>();
+        timer.manager = manager;
+        timer.label = expiry;
+        timer.fill = fill.Rect;
         var revive = Ui.Button(card, "BtnRevive", "REVIVE", manager.Revivie, Green, 64f);
         revive.Rect().Place(Anchor.Bottom, new Vector2(0f, 200f), new Vector2(520f, 150f));
         revive.IsDefault = true;
@@ -310,5 +323,56 @@ public sealed class Pulse : Component
     {
         var s = 1f + (amount * MathF.Sin(World.Clock.RealTime * rate));
         Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+}
+
+/// <summary>
+/// Shows on the revive card how long the offer lasts: the round's own seconds, still counting
+/// behind it, and a bar that drains from the moment the card opened.
+/// </summary>
+public sealed class ReviveExpiry : Component
+{
+    public LevelManager? manager;
+    public Label? label;
+    public RectTransform? fill;
+
+    private float _atOpen;
+    private int _shown = -1;
+
+    /// <summary>Whole seconds left on the offer, as the card writes them.</summary>
+    public int SecondsLeft { get; private set; }
+
+    public static string Text(int seconds) => string.Create(CultureInfo.InvariantCulture, $"Offer ends in {seconds} s");
+
+    private LevelCountdown? Countdown => manager?.GetComponent<LevelCountdown>();
+
+    protected override void OnShown()
+    {
+        _atOpen = MathF.Max(Countdown?.remainingTime ?? 0f, 0.001f);
+        _shown = -1;
+        Refresh();
+    }
+
+    protected override void OnFrame() => Refresh();
+
+    private void Refresh()
+    {
+        if (Countdown is not { } countdown)
+        {
+            label?.Object.Hide();
+            fill?.Object.Hide();
+            return;
+        }
+        var left = MathF.Max(0f, countdown.remainingTime);
+        SecondsLeft = (int)MathF.Ceiling(left);
+        if (label != null && SecondsLeft != _shown)
+        {
+            _shown = SecondsLeft;
+            label.Text = Text(SecondsLeft);
+        }
+        if (fill != null)
+        {
+            fill.AnchorMax = new Vector2(Math.Clamp(left / _atOpen, 0f, 1f), 1f);
+        }
     }
 }

@@ -165,7 +165,8 @@ public abstract class LevelManager : Singleton<LevelManager>
             if (txtLevel != null)
             {
                 txtLevel.Text = string.Create(CultureInfo.InvariantCulture, $"Level {counter + 1}");
-                txtLevel.Object.Show();
+                // The hub's round bar already says it when it stays up in play: one caption, not two.
+                txtLevel.Object.SetShown(!HubCaptionSays(txtLevel.Text));
             }
             if (counter <= e.Limit)
             {
@@ -173,6 +174,9 @@ public abstract class LevelManager : Singleton<LevelManager>
             }
         }
     }
+
+    private static bool HubCaptionSays(string text) =>
+        Hub.top3 is { ActiveSelf: true } && GameController.Instance?.txtRound is { } round && round.Text == text;
 
     public void TimerEnded()
     {

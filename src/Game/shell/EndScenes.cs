@@ -34,7 +34,8 @@ public static class EndScenes
         }
         var hero = Child(root, "Winner");
         hero.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
-        Frame(camera, hero, new Vector3(0f, 1.0f, 0f), () => UIController.Current?.panelWin);
+        // The podiums span 5.6 m; the crown tops the winner 2.4 m over the feet, 3.5 m over the floor.
+        Frame(camera, hero, new Vector3(0f, 1.0f, 0f), () => UIController.Current?.panelWin, halfWidth: 3.1f, top: 2.4f, height: 3.5f);
         hero.AddComponent<LosePlayer>().objPlayer = PlayerModels(hero);
         Mesh(hero, "Crown", Primitives.Cone(0.26f, 0.3f, 5), new Vector3(0f, 2.1f, 0f), new Material(Color.Hex("#FFD166")));
         Place(root, Figures.Rival(2).Object, new Vector3(-1.9f, 0.7f, 0.1f), 0.85f);
@@ -81,7 +82,7 @@ public static class EndScenes
     {
         root.Transform.Position = LoseOrigin;
         var camera = SceneCamera(root, "LoseCamera", new Vector3(0f, 2.4f, -6.5f), 14f, Color.Hex("#0B090A"), Color.Hex("#3D405B"));
-        Frame(camera, root, new Vector3(0f, 0.4f, 0f), () => UIController.Current?.panelLose);
+        Frame(camera, root, new Vector3(0f, 0.4f, 0f), () => UIController.Current?.panelLose, halfWidth: 1.8f, top: 0.8f, height: 0.8f);
 
         Mesh(root, "Floor", Primitives.Plane(30f, 30f, 2), new Vector3(0f, 0f, 4f), new Material(Color.Hex("#3A3A48"))
         {
@@ -113,12 +114,15 @@ public static class EndScenes
         }
     }
 
-    private static void Frame(Camera camera, SceneObject subject, Vector3 offset, Func<SceneObject?> panel)
+    private static void Frame(Camera camera, SceneObject subject, Vector3 offset, Func<SceneObject?> panel, float halfWidth, float top, float height)
     {
         var frame = camera.Object.AddComponent<FrameInOpenBand>();
         frame.subject = subject.Transform;
         frame.offset = offset;
         frame.panel = panel;
+        frame.halfWidth = halfWidth;
+        frame.top = top;
+        frame.height = height;
     }
 
     private static Camera SceneCamera(SceneObject root, string name, Vector3 at, float pitch, Color skyTop, Color skyBottom)
@@ -162,14 +166,29 @@ public static class EndScenes
 }
 
 /// <summary>
-/// Tilts an end scene's camera so that its subject stands in the open band between the screen's
-/// heading and its buttons, wherever the ads at the bottom push that band on this screen's shape.
+/// Frames an end scene's camera for this screen's shape: backs off until the scene's width fits
+/// the screen, then tilts so the scene stands in the open band between the screen's heading and
+/// its buttons, wherever the ads at the bottom push that band. When the band is too short for the
+/// whole scene, the tops of the heads stay just under the heading and the rest goes on below.
 /// </summary>
 public sealed class FrameInOpenBand : Component
 {
+    public const float TopMargin = 0.015f;
+
     public Transform? subject;
     public Vector3 offset;
     public Func<SceneObject?>? panel;
+
+    /// <summary>Half the scene's width about the subject, which must stay on screen.</summary>
+    public float halfWidth = 3f;
+
+    /// <summary>The height of the scene's highest point (a head, a crown) above the subject.</summary>
+    public float top = 2f;
+
+    /// <summary>The scene's height from its lowest drawn part to <see cref="top"/>.</summary>
+    public float height = 3f;
+
+    private Vector3? _home;
 
     protected override void OnLateFrame()
     {
@@ -178,11 +197,19 @@ public sealed class FrameInOpenBand : Component
         {
             return;
         }
+        _home ??= Transform.Position;
+        var tan = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        var aim = subject.Position + offset;
+        var away = _home.Value - aim;
         var band = layout.OpenBand;
-        var v = band.X + band.Y - 1f;
-        var d = subject.Position + offset - Transform.Position;
+        var distance = MathF.Max(away.Length(), halfWidth / (MathF.Max(camera.Aspect, 0.01f) * tan));
+        Transform.Position = aim + (Vector3.Normalize(away) * distance);
+
+        var share = height / (2f * distance * tan);
+        var topAt = MathF.Min(band.Y - TopMargin, ((band.X + band.Y) * 0.5f) + (share * 0.5f));
+        var d = subject.Position + new Vector3(0f, top, 0f) - Transform.Position;
         var below = MathF.Atan2(-d.Y, MathF.Sqrt((d.X * d.X) + (d.Z * d.Z)));
-        var pitch = below + MathF.Atan(v * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f));
+        var pitch = below + MathF.Atan(((2f * topAt) - 1f) * tan);
         Transform.LocalEulerAngles = new Vector3(pitch * 180f / MathF.PI, 0f, 0f);
     }
 }

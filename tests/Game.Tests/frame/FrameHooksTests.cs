@@ -194,6 +194,47 @@ public sealed class FrameHooksTests
         Assert.Contains(t.Game.Analytics.Events, e => e.Name == "Play_Dalgona4");
     }
 
+    [Fact]
+    public void The_revive_card_counts_down_the_round_clock_running_behind_it()
+    {
+        using var t = new Trial(revive: 20f);
+        t.TapToPlay();
+        t.Game.Host.StepSeconds(5.05);
+        t.Manager.PlayerDied(reviveDelay: 0f, loseDelay: 3f);
+        t.Game.Host.StepSeconds(0.1);
+        var expiry = t.Manager.panelRevive!.GetComponentInChildren<ReviveExpiry>()!;
+        var label = expiry.label!;
+        var fill = expiry.fill!;
+        var atOpen = (int)MathF.Ceiling(t.Countdown.remainingTime);
+        Assert.InRange(atOpen, 24, 26);
+        Assert.Equal((atOpen, ReviveExpiry.Text(atOpen), 1f), (expiry.SecondsLeft, label.Text, fill.AnchorMax.X));
+        t.Game.Host.StepSeconds(10);
+        var later = (int)MathF.Ceiling(t.Countdown.remainingTime);
+        Assert.Equal(atOpen - 10, later);
+        Assert.Equal(ReviveExpiry.Text(later), label.Text);
+        Assert.InRange(fill.AnchorMax.X, 0.5f, 0.7f);
+        // The card closes with the round when the clock runs out behind it.
+        t.Game.Host.StepSeconds(later + 0.5);
+        Assert.False(t.Manager.panelRevive.ActiveSelf);
+    }
+
+    // With the hub's round bar up in play it carries the caption; without it the round's own label does.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_stage_caption_shows_once_during_play(int homeSetting)
+    {
+        var row = LevelCatalog.ByNumber(2);
+        using var t = new Trial(row: row);
+        GameData.OnBtnHome = homeSetting;
+        row.Staged!.ClearedStages = 3;
+        GameController.Instance.txtRound!.Text = "Level 4";
+        t.TapToPlay();
+        var hubBar = UIController.Instance.top3!.ActiveSelf;
+        Assert.Equal(homeSetting == 0, hubBar);
+        Assert.Equal(1, (hubBar ? 1 : 0) + (t.Manager.txtLevel!.Object.ActiveSelf ? 1 : 0));
+    }
+
     private sealed class Probe : Component
     {
         public Action? onFrame;

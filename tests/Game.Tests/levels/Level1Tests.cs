@@ -118,16 +118,24 @@ public sealed class Level1Tests
     }
 
     [Fact]
-    public void The_watcher_turns_back_time_check_less_2_s_after_it_starts_and_again_5_s_later()
+    public void The_watcher_turns_back_time_check_less_2_s_after_it_starts_and_again_5_s_later_and_the_lights_follow()
     {
         using var g = new Level1Game();
+        var cue = g.Manager.Object.GetComponentInChildren<RedLightCue>(includeHidden: true)!;
+        (bool Red, string Text, bool Edges) Cue() => (cue.IsRed, cue.captions[0].Text, cue.edges!.ActiveSelf);
         g.TapToPlay();
         var start = g.Game.World.Clock.Time;
+        g.Step(0.1);
+        Assert.Equal((false, RedLightCue.GreenText, false), Cue());
         Assert.True(g.StepUntil(() => g.Watcher.IsTurning, 6));
         var turned = g.Game.World.Clock.Time;
         Assert.InRange(turned - start, 3.95f, 4.1f);
         Assert.True(g.StepUntil(() => g.Watcher.isRotation, 2));
+        // Red from the start of the turn to its end: never green while moving kills.
+        Assert.Equal((true, RedLightCue.RedText, true), Cue());
         Assert.True(g.StepUntil(() => !g.Watcher.IsTurning, 5));
+        g.Step(0.05);
+        Assert.Equal((false, RedLightCue.GreenText, false), Cue());
         Assert.InRange(g.Game.World.Clock.Time - turned, g.Watcher.timeCheck - 2f - 0.05f, g.Watcher.timeCheck - 2f + 0.1f);
         var back = g.Game.World.Clock.Time;
         Assert.True(g.StepUntil(() => g.Watcher.IsTurning, 8));

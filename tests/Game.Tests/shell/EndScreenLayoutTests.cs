@@ -1,4 +1,6 @@
+using System.Numerics;
 using Trials.Engine.Core;
+using Trials.Engine.Rendering;
 using Trials.Engine.UI;
 using Trials.Game.Shell;
 using Trials.Game.Tests.Ads;
@@ -137,6 +139,26 @@ public class EndScreenLayoutTests
     }
 
     /// <summary>A booted game at a screen size with every format loaded, a challenge started and its end screen open with the leave buttons out.</summary>
+    // From 9:21 to 3:4 the podiums and the coin row stay on screen and the crown under the heading.
+    [Theory]
+    [InlineData(1080, 2520)]
+    [InlineData(1080, 1920)]
+    [InlineData(1536, 2048)]
+    public void The_win_scene_fits_the_width_and_keeps_the_winner_under_the_heading(int width, int height)
+    {
+        using var ad = Opened(width, height, true, Ordinary, 0, out _);
+        var objects = ad.Game.World.AllObjects().ToList();
+        var camera = objects.Single(o => o.Name == "WinCamera").GetComponent<Camera>()!;
+        Vector3 Screen(string name, Vector3 by) => camera.WorldToScreenPoint(objects.Single(o => o.Name == name).Transform.Position + by);
+        foreach (var edge in new[] { Screen("Podium2", new Vector3(-0.9f, 0f, 0f)), Screen("Podium3", new Vector3(0.9f, 0f, 0f)), Screen("CoinStart", Vector3.Zero) })
+        {
+            Assert.InRange(edge.X, 0f, width);
+            Assert.InRange(edge.Y, 0f, height);
+        }
+        var crownTop = Screen("Crown", new Vector3(0f, 0.15f, 0f)).Y / height;
+        Assert.InRange(crownTop, 0f, Hub.panelWin!.GetComponent<EndScreenLayout>()!.OpenBand.Y + 0.001f);
+    }
+
     private static AdGame Opened(int width, int height, bool win, int index, int onBtnNext, out string level)
     {
         var ad = new AdGame(screen: (width, height));

@@ -44,7 +44,7 @@ public static class Level1Builder
         var player = Player(root, watcher, guns[0], manager);
         Rivals(root, layout.Rivals, watcher, guns);
         Hazards(root, layout);
-        Ui(root, manager, countdown, player);
+        Ui(root, manager, countdown, player, watcher);
         Camera(root, player);
         return root;
     }
@@ -132,6 +132,7 @@ public static class Level1Builder
         move.boosMain = watcher;
         move.gunBossAttack = gun;
         var models = PlayerModels.Build(body, RunnerGraph.Shared);
+        PlayerMarker.Add(body);
         move.listPlayerAnim.AddRange(models.Animators);
         manager.targetRenderer = models.Outfit;
         return move;
@@ -180,11 +181,11 @@ public static class Level1Builder
         }
     }
 
-    private static void Ui(SceneObject root, Level_1_Manager manager, CountDownt_1 countdown, CharacterMovementManager runner)
+    private static void Ui(SceneObject root, Level_1_Manager manager, CountDownt_1 countdown, CharacterMovementManager runner, Boos_2 watcher)
     {
         var plan = new FrameUiPlan(
             Title: "Red-light run",
-            Hint: "Run while it looks away. Freeze when it turns!",
+            Hint: "Run on GREEN. Freeze the moment it turns RED!",
             Booster1: new BoosterOffer("SPEED UP", manager.BoosterSpeed),
             Booster2: new BoosterOffer("+ TIME 1:20", manager.BoosterTimeUp),
             Joystick: true)
@@ -194,6 +195,10 @@ public static class Level1Builder
         FrameUi.Build(root, manager, countdown, plan);
         runner.joystick = manager.objJoytick?.GetComponent<Engine.UI.Joystick>();
         runner.inputCanvas = manager.objJoytick;
+        if (manager.topNew?.GetComponent<Engine.UI.RectTransform>() is { } top)
+        {
+            RedLightCue.Build(top, watcher);
+        }
     }
 
     private static void Camera(SceneObject root, CharacterMovementManager player)

@@ -117,6 +117,7 @@ public static class Level3Builder
         body.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         body.Tag = RunnerTags.Player;
         var models = PlayerModels.Build(body, graph);
+        PlayerMarker.Add(body);
         var select = body.AddComponent<SelectPlayer>();
         select.listPlaye.AddRange(models.Animators);
         pull.playerMain = select;

@@ -156,6 +156,7 @@ public static class Level4Builder
         body.Tag = RunnerTags.Player;
         var jump = body.AddComponent<Jump>();
         var models = PlayerModels.Build(body, Graph.Value);
+        PlayerMarker.Add(body);
         jump.listPlayerAnim.AddRange(models.Animators);
         jump.speed = 1f / layout.HopTime;
         jump.hopHeight = layout.HopHeight;

@@ -122,6 +122,7 @@ public static class Level6Builder
         body.Tag = RunnerTags.Player;
         body.Transform.LocalEulerAngles = new Vector3(0f, 15f, 0f);
         var models = PlayerModels.Build(body, PlayerGraph.Value);
+        PlayerMarker.Add(body);
         manager.listPlayerAnim.AddRange(models.Animators);
 
         var rival = Art.Figures.Rival(456);

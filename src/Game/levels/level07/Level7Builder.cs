@@ -166,6 +166,7 @@ public static class Level7Builder
         player.rb = rb;
         player.model = model;
         var models = PlayerModels.Build(model, WalkerGraph.Shared);
+        PlayerMarker.Add(model);
         player.listPlayerAnim.AddRange(models.Animators);
         return player;
     }

@@ -161,6 +161,7 @@ public static class Level9Builder
                 body = carrier.AddChild("Player", at);
                 body.Tag = RunnerTags.Player;
                 animator = PlayerModels.Build(body, graph).Worn.Animator;
+                PlayerMarker.Add(body);
             }
             else
             {
