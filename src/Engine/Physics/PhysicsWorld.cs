@@ -41,15 +41,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private readonly uint[] _layerMasks = new uint[32];
     private readonly HashSet<long> _jointPairs = [];
     private readonly List<HingeJoint> _hinges = [];
-    private readonly List<IDynamicTreeProxy> _hits = [];
-    private readonly List<Component> _receivers = [];
-    private readonly List<Pending> _events = [];
-    private List<Pair> _now = [];
-    private List<Pair> _before = [];
-    private readonly HashSet<long> _nowKeys = [];
-    private long[] _sortKeys = new long[64];
-    private int[] _sortPlaces = new int[64];
-    private List<Pair> _spare = [];
+    // Sized past a busy arena's touches, so a crowd's first pile-up grows nothing mid-play.
+    private const int PairCapacity = 512;
+    private readonly List<IDynamicTreeProxy> _hits = new(64);
+    private readonly List<Component> _receivers = new(16);
+    private readonly List<Pending> _events = new(PairCapacity);
+    private List<Pair> _now = new(PairCapacity);
+    private List<Pair> _before = new(PairCapacity);
+    private readonly HashSet<long> _nowKeys = new(PairCapacity);
+    private long[] _sortKeys = new long[PairCapacity];
+    private int[] _sortPlaces = new int[PairCapacity];
+    private List<Pair> _spare = new(PairCapacity);
     private int _stamp;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
