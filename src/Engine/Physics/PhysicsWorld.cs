@@ -148,8 +148,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         c.Id = ++_nextId;
         if (!c.IsTrigger && c is not CharacterController && _bodies.TryGetValue(c.Object, out var shared))
         {
-            Discard(c);
-            AddShape(shared, c);
+            if (c.Parked == null && c.ParkedShape is { } own && c.ShapeScale == Vector3.Abs(c.Object.Transform.LossyScale))
+            {
+                c.ParkedShape = null;
+                shared.Body.AddShape(own);
+                c.Shape = own;
+                c.Link = shared;
+                shared.Colliders.Add(c);
+            }
+            else
+            {
+                Discard(c);
+                AddShape(shared, c);
+            }
             shared.Rigidbody!.RefreshMass(shared.Body);
             return;
         }
@@ -248,9 +259,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
-        var body = _world.CreateRigidBody();
-        var link = new BodyLink(this, rb.Object, body, ++_nextId) { Rigidbody = rb };
-        body.Tag = link;
+        BodyLink link;
+        if (rb.Parked is { } parked)
+        {
+            rb.Parked = null;
+            link = parked;
+            link.Id = ++_nextId;
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            link = new BodyLink(this, rb.Object, body, ++_nextId) { Rigidbody = rb };
+            body.Tag = link;
+        }
         rb.Link = link;
         _bodies[rb.Object] = link;
         _links.Add(link);
@@ -268,10 +289,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 AddShape(link, col);
             }
         }
-        rb.Configure(body);
+        rb.Configure(link.Body);
+        link.Body.SetActivationState(true);
     }
 
-    internal void Detach(Rigidbody rb)
+    internal void Detach(Rigidbody rb, bool park = false)
     {
         if (rb.Link is not { } link)
         {
@@ -279,6 +301,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         rb.Release();
         _bodies.Remove(rb.Object);
+        if (park && !rb.Object.ActiveInScene && rb.Object.Exists)
+        {
+            Park(rb, link);
+            return;
+        }
         var colliders = link.Colliders.ToArray();
         foreach (var col in colliders)
         {
@@ -298,6 +325,32 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 Attach(col);
             }
         }
+    }
+
+    // The whole object went out of sight: its colliders keep their shapes for when it is back, and
+    // the body stays, shapeless and static, costing the solver nothing.
+    private void Park(Rigidbody rb, BodyLink link)
+    {
+        foreach (var col in link.Colliders)
+        {
+            DropPairs(col);
+            col.Epoch++;
+            if (col.Shape != null)
+            {
+                link.Body.RemoveShape(col.Shape);
+                col.ParkedShape = col.Shape;
+            }
+            col.Physics = null;
+            col.Link = null;
+            col.Shape = null;
+        }
+        link.Colliders.Clear();
+        DropJoints(link);
+        _links.Remove(link);
+        link.Body.Velocity = JVector.Zero;
+        link.Body.AngularVelocity = JVector.Zero;
+        link.Body.MotionType = MotionType.Static;
+        rb.Parked = link;
     }
 
     internal void Register(HingeJoint hinge)
@@ -335,6 +388,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         c.Parked = null;
         c.ParkedShape = null;
+    }
+
+    /// <summary>Lets go of the body kept for a hidden rigidbody.</summary>
+    internal void Discard(Rigidbody rb)
+    {
+        if (rb.Parked is { } parked && parked.Body.IsValid)
+        {
+            _world.Remove(parked.Body);
+        }
+        rb.Parked = null;
     }
 
     private void DropJoints(BodyLink link)
