@@ -2,11 +2,12 @@
 // frame over steady play, headless, and in the window with "--window". By default the busiest
 // red-light stage (the last one).
 // "--lose" plays the losing bot instead, for a challenge its winning bot finishes before the
-// measurement starts. Frames that allocate are counted apart from the average.
-// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose]
+// measurement starts. Frames that allocate are counted apart from the average; "--frames N"
+// measures N frames (default 1,200), "--trace" names the types allocated while measuring.
+// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace]
 using System.Diagnostics;
 using System.Globalization;
-using Trials.Engine.Core;
+using Trials.Level.Bench;
 using Trials.Engine.Hosting;
 using Trials.Engine.Raylib;
 using Trials.Game.Frame;
@@ -15,7 +16,6 @@ using Trials.Game.Scenes;
 using Trials.Platform.Ads;
 
 const int Warmup = 300;
-const int Measured = 1200;
 
 var window = args.Contains("--window");
 var number = Option("--challenge") ?? 1;
@@ -34,6 +34,8 @@ if (row.IsStaged)
     settings[TrialsGame.StageSetting] = stage.ToString(CultureInfo.InvariantCulture);
 }
 Console.WriteLine(row.IsStaged ? $"challenge {row.Number} ({row.Title}), stage {stage}" : $"challenge {row.Number} ({row.Title})");
+var measured = Math.Max(Option("--frames") ?? 1200, 1);
+using var tracer = args.Contains("--trace") ? new AllocationTracer() : null;
 var options = new HostOptions { Seed = 1, DataDirectory = data, Settings = settings, FrameTime = 1.0 / 60.0 };
 
 void Compose(GameSetup setup)
@@ -51,12 +53,12 @@ try
     if (window)
     {
         using var host = new DesktopHost(options, new WindowOptions { Width = 540, Height = 960, Title = "Level bench" }, Compose);
-        Measure("window", host.World, () => host.RunFrame(), () => (host.DrawCalls, host.Triangles));
+        Measure("window", measured, tracer, () => host.RunFrame(), () => (host.DrawCalls, host.Triangles));
     }
     else
     {
         using var host = new HeadlessHost(options, Compose);
-        Measure("headless", host.World, () => host.StepFrames(1), null);
+        Measure("headless", measured, tracer, () => host.StepFrames(1), null);
     }
 }
 finally
@@ -70,7 +72,7 @@ int? Option(string name)
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : null;
 }
 
-static void Measure(string name, World world, Action frame, Func<(int DrawCalls, int Triangles)>? counts)
+static void Measure(string name, int measured, AllocationTracer? tracer, Action frame, Func<(int DrawCalls, int Triangles)>? counts)
 {
     // Through loading and the tap, into steady running and freezing.
     // The window's loading runs on real time, so wait for play rather than count frames.
@@ -88,13 +90,14 @@ static void Measure(string name, World world, Action frame, Func<(int DrawCalls,
         Console.WriteLine("the stage is not being played; nothing measured");
         return;
     }
-    var times = new double[Measured];
+    var times = new double[measured];
     long bytes = 0;
     long calls = 0;
     long triangles = 0;
     var allocating = 0;
     var sw = new Stopwatch();
-    for (var i = 0; i < Measured; i++)
+    tracer?.Start();
+    for (var i = 0; i < measured; i++)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
@@ -103,6 +106,10 @@ static void Measure(string name, World world, Action frame, Func<(int DrawCalls,
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         bytes += allocated;
         allocating += allocated > 0 ? 1 : 0;
+        if (allocated > 0)
+        {
+            tracer?.Frame(i, allocated);
+        }
         times[i] = sw.Elapsed.TotalMilliseconds;
         if (counts != null)
         {
@@ -111,10 +118,11 @@ static void Measure(string name, World world, Action frame, Func<(int DrawCalls,
             triangles += t;
         }
     }
+    tracer?.Report();
     Array.Sort(times);
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
         "{0}: {1} frames, median {2:F3} ms, p95 {3:F3} ms, max {4:F3} ms, {5:F1} bytes per frame ({6} frames allocated), still playing: {7}{8}",
-        name, Measured, times[Measured / 2], times[Measured * 95 / 100], times[^1], (double)bytes / Measured, allocating,
+        name, measured, times[measured / 2], times[measured * 95 / 100], times[^1], (double)bytes / measured, allocating,
         LevelManager.Instance is { IsPlaying: true },
-        counts == null ? "" : string.Format(CultureInfo.InvariantCulture, ", {0:F0} draw calls, {1:F0} triangles", (double)calls / Measured, (double)triangles / Measured)));
+        counts == null ? "" : string.Format(CultureInfo.InvariantCulture, ", {0:F0} draw calls, {1:F0} triangles", (double)calls / measured, (double)triangles / measured)));
 }

@@ -557,7 +557,7 @@ public sealed partial class World
         {
             return;
         }
-        Scheduler.Add(null, () => Destroy(obj), delay, 0f, null);
+        Scheduler.AddDestroy(obj, delay);
     }
 
     private void MarkTreeDestroyed(SceneObject o)

@@ -28,7 +28,7 @@ public abstract class Collider : Core.Component
             {
                 _isTrigger = value;
                 // A body parked while hidden was made for the other kind.
-                Parked?.Physics.Discard(this);
+                LetGoOfParked();
                 Physics?.Reshape(this, kindChanged: true);
             }
         }
@@ -99,8 +99,18 @@ public abstract class Collider : Core.Component
     /// <summary>Rebuilds the shape after a change of size or centre; what it touches carries on, a parked body is let go.</summary>
     protected void Rebuild()
     {
-        Parked?.Physics.Discard(this);
+        LetGoOfParked();
         Physics?.Reshape(this, kindChanged: false);
+    }
+
+    // A shape kept while hidden on a rigidbody's object has no body of its own to let go.
+    private void LetGoOfParked()
+    {
+        if (Parked != null)
+        {
+            Parked.Physics.Discard(this);
+        }
+        ParkedShape = null;
     }
 
     protected override void OnShown() => PhysicsWorld.Of(World).Attach(this);
@@ -109,7 +119,7 @@ public abstract class Collider : Core.Component
     // blinking hazard) builds nothing.
     protected override void OnHidden() => Physics?.Detach(this, park: true);
 
-    protected override void OnDestroy() => Parked?.Physics.Discard(this);
+    protected override void OnDestroy() => LetGoOfParked();
 }
 
 /// <summary>A box of <see cref="Size"/> (full extents), scaled by the object's scale.</summary>

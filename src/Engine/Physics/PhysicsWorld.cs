@@ -41,15 +41,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private readonly uint[] _layerMasks = new uint[32];
     private readonly HashSet<long> _jointPairs = [];
     private readonly List<HingeJoint> _hinges = [];
-    private readonly List<IDynamicTreeProxy> _hits = [];
-    private readonly List<Component> _receivers = [];
-    private readonly List<Pending> _events = [];
-    private List<Pair> _now = [];
-    private List<Pair> _before = [];
-    private readonly HashSet<long> _nowKeys = [];
-    private long[] _sortKeys = new long[64];
-    private int[] _sortPlaces = new int[64];
-    private List<Pair> _spare = [];
+    // Sized past a busy arena's touches, so a crowd's first pile-up grows nothing mid-play.
+    private const int PairCapacity = 512;
+    private readonly List<IDynamicTreeProxy> _hits = new(64);
+    private readonly List<Component> _receivers = new(16);
+    private readonly List<Pending> _events = new(PairCapacity);
+    private List<Pair> _now = new(PairCapacity);
+    private List<Pair> _before = new(PairCapacity);
+    private readonly HashSet<long> _nowKeys = new(PairCapacity);
+    private long[] _sortKeys = new long[PairCapacity];
+    private int[] _sortPlaces = new int[PairCapacity];
+    private List<Pair> _spare = new(PairCapacity);
     private int _stamp;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
@@ -146,8 +148,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         c.Id = ++_nextId;
         if (!c.IsTrigger && c is not CharacterController && _bodies.TryGetValue(c.Object, out var shared))
         {
-            Discard(c);
-            AddShape(shared, c);
+            if (c.Parked == null && c.ParkedShape is { } own && c.ShapeScale == Vector3.Abs(c.Object.Transform.LossyScale))
+            {
+                c.ParkedShape = null;
+                shared.Body.AddShape(own);
+                c.Shape = own;
+                c.Link = shared;
+                shared.Colliders.Add(c);
+            }
+            else
+            {
+                Discard(c);
+                AddShape(shared, c);
+            }
             shared.Rigidbody!.RefreshMass(shared.Body);
             return;
         }
@@ -246,9 +259,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
-        var body = _world.CreateRigidBody();
-        var link = new BodyLink(this, rb.Object, body, ++_nextId) { Rigidbody = rb };
-        body.Tag = link;
+        BodyLink link;
+        if (rb.Parked is { } parked)
+        {
+            rb.Parked = null;
+            link = parked;
+            link.Id = ++_nextId;
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            link = new BodyLink(this, rb.Object, body, ++_nextId) { Rigidbody = rb };
+            body.Tag = link;
+        }
         rb.Link = link;
         _bodies[rb.Object] = link;
         _links.Add(link);
@@ -266,10 +289,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 AddShape(link, col);
             }
         }
-        rb.Configure(body);
+        rb.Configure(link.Body);
+        link.Body.SetActivationState(true);
     }
 
-    internal void Detach(Rigidbody rb)
+    internal void Detach(Rigidbody rb, bool park = false)
     {
         if (rb.Link is not { } link)
         {
@@ -277,6 +301,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         rb.Release();
         _bodies.Remove(rb.Object);
+        if (park && !rb.Object.ActiveInScene && rb.Object.Exists)
+        {
+            Park(rb, link);
+            return;
+        }
         var colliders = link.Colliders.ToArray();
         foreach (var col in colliders)
         {
@@ -296,6 +325,32 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 Attach(col);
             }
         }
+    }
+
+    // The whole object went out of sight: its colliders keep their shapes for when it is back, and
+    // the body stays, shapeless and static, costing the solver nothing.
+    private void Park(Rigidbody rb, BodyLink link)
+    {
+        foreach (var col in link.Colliders)
+        {
+            DropPairs(col);
+            col.Epoch++;
+            if (col.Shape != null)
+            {
+                link.Body.RemoveShape(col.Shape);
+                col.ParkedShape = col.Shape;
+            }
+            col.Physics = null;
+            col.Link = null;
+            col.Shape = null;
+        }
+        link.Colliders.Clear();
+        DropJoints(link);
+        _links.Remove(link);
+        link.Body.Velocity = JVector.Zero;
+        link.Body.AngularVelocity = JVector.Zero;
+        link.Body.MotionType = MotionType.Static;
+        rb.Parked = link;
     }
 
     internal void Register(HingeJoint hinge)
@@ -333,6 +388,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         c.Parked = null;
         c.ParkedShape = null;
+    }
+
+    /// <summary>Lets go of the body kept for a hidden rigidbody.</summary>
+    internal void Discard(Rigidbody rb)
+    {
+        if (rb.Parked is { } parked && parked.Body.IsValid)
+        {
+            _world.Remove(parked.Body);
+        }
+        rb.Parked = null;
     }
 
     private void DropJoints(BodyLink link)

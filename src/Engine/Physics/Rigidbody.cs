@@ -54,6 +54,9 @@ public sealed class Rigidbody : Core.Component
     private Vector3 _angularVelocity;
 
     internal BodyLink? Link;
+
+    /// <summary>The body kept, shapeless and static, while the object is hidden.</summary>
+    internal BodyLink? Parked;
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
     internal bool HasPendingPointForces;
@@ -374,5 +377,8 @@ public sealed class Rigidbody : Core.Component
 
     protected override void OnShown() => PhysicsWorld.Of(World).Attach(this);
 
-    protected override void OnHidden() => Link?.Physics.Detach(this);
+    // A hidden object keeps its body aside, so a ball hidden and thrown again builds nothing.
+    protected override void OnHidden() => Link?.Physics.Detach(this, park: true);
+
+    protected override void OnDestroy() => Parked?.Physics.Discard(this);
 }

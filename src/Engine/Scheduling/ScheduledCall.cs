@@ -14,6 +14,8 @@ public readonly struct ScheduledCall
         _version = version;
     }
 
+    internal int Slot => _slot;
+
     public bool IsPending => _scheduler?.IsPending(_slot, _version) ?? false;
 
     public void Cancel() => _scheduler?.Cancel(_slot, _version);

@@ -30,6 +30,7 @@ public sealed class Scheduler
     {
         public Component? Owner;
         public Action? Call;
+        public SceneObject? Doomed;
         public string? Method;
         public double Due;
         public double Period;
@@ -65,6 +66,15 @@ public sealed class Scheduler
         }
         Push(slot);
         return new ScheduledCall(this, slot, e.Version);
+    }
+
+    private static readonly Action DestroyDoomed = static () => { };
+
+    /// <summary>A delayed destroy, kept in its entry so it needs no closure.</summary>
+    internal void AddDestroy(SceneObject obj, float delay)
+    {
+        var call = Add(null, DestroyDoomed, delay, 0f, null);
+        _slots[call.Slot].Doomed = obj;
     }
 
     internal bool IsPending(int slot, int version)
@@ -154,6 +164,7 @@ public sealed class Scheduler
             }
             var call = e.Call!;
             var owner = e.Owner;
+            var doomed = e.Doomed;
             if (e.Period > 0)
             {
                 e.Due += e.Period;
@@ -164,6 +175,11 @@ public sealed class Scheduler
             {
                 Kill(ref e);
                 Release(slot);
+            }
+            if (doomed != null)
+            {
+                _world.Destroy(doomed);
+                continue;
             }
             _world.InvokeScheduled(owner, call);
         }
@@ -180,6 +196,7 @@ public sealed class Scheduler
         e.Alive = false;
         e.Owner = null;
         e.Call = null;
+        e.Doomed = null;
         e.Method = null;
         _free.Push(slot);
     }

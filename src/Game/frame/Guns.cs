@@ -14,6 +14,10 @@ public sealed class GunBossManager : Component
     public Template? bulletTemplate;
     public Transform? firePoint;
 
+    // Bullets that have ended wait hidden for the next shot, so a round of shots makes nothing new.
+    private readonly Stack<Bullet_1> _spare = new();
+    private Template? _spareTemplate;
+
     public void Shoot(SceneObject? targetObject)
     {
         if (targetObject is not { Exists: true } || bulletTemplate == null)
@@ -21,8 +25,41 @@ public sealed class GunBossManager : Component
             return;
         }
         var from = (firePoint ?? Transform).Position;
+        var target = Body(targetObject).Transform;
+        if (_spareTemplate != bulletTemplate)
+        {
+            _spare.Clear();
+            _spareTemplate = bulletTemplate;
+        }
+        while (_spare.TryPop(out var spare))
+        {
+            if (spare.Exists && !spare.Object.ActiveSelf)
+            {
+                spare.Transform.Position = from;
+                spare.Transform.Rotation = Quaternion.Identity;
+                spare.Object.Show();
+                spare.Launch(target);
+                return;
+            }
+        }
         var bullet = World.Instantiate(bulletTemplate, from, Quaternion.Identity);
-        bullet.GetComponent<Bullet_1>()?.SetTarget(Body(targetObject).Transform);
+        if (bullet.GetComponent<Bullet_1>() is { } b)
+        {
+            b.gun = this;
+            b.SetTarget(target);
+        }
+    }
+
+    internal void Keep(Bullet_1 bullet)
+    {
+        if (_spareTemplate == bulletTemplate)
+        {
+            _spare.Push(bullet);
+        }
+        else
+        {
+            World.Destroy(bullet.Object);
+        }
     }
 
     /// <summary>
@@ -59,7 +96,10 @@ public sealed class GunBossManager : Component
     });
 }
 
-/// <summary>The visible bullet: flies to its target, never decides anything, gone within 3 s.</summary>
+/// <summary>
+/// The visible bullet: flies to its target, never decides anything, gone within 3 s. A bullet its
+/// gun fired is hidden for the gun's next shot when it ends; any other is destroyed.
+/// </summary>
 public sealed class Bullet_1 : Component
 {
     public const float Lifetime = 3f;
@@ -67,23 +107,48 @@ public sealed class Bullet_1 : Component
     public float speed = 10f;
     public Transform? target;
     public SceneObject? trail;
+    internal GunBossManager? gun;
+    private float _age;
 
     public void SetTarget(Transform? newTarget) => target = newTarget;
 
-    protected override void OnStart()
+    internal void Launch(Transform newTarget)
+    {
+        target = newTarget;
+        _age = 0f;
+        PlayShot();
+    }
+
+    protected override void OnStart() => PlayShot();
+
+    private static void PlayShot()
     {
         if (AudioManager.Instance is { } a)
         {
             a.PlaySoundFX(a.gunshot);
         }
-        World.Destroy(Object, Lifetime);
+    }
+
+    private void End()
+    {
+        target = null;
+        if (gun is { Exists: true })
+        {
+            Object.Hide();
+            gun.Keep(this);
+        }
+        else
+        {
+            World.Destroy(Object);
+        }
     }
 
     protected override void OnFrame()
     {
-        if (target is not { Object.Exists: true })
+        _age += World.Clock.DeltaTime;
+        if (_age >= Lifetime || target is not { Object.Exists: true })
         {
-            World.Destroy(Object);
+            End();
             return;
         }
         var to = target.Position - Transform.Position;
@@ -104,11 +169,11 @@ public sealed class Bullet_1 : Component
     // victim or a solid stops it.
     private void Touch(Collider other)
     {
-        if (other.IsTrigger && !IsTarget(other.Transform))
+        if (!Object.ActiveInScene || (other.IsTrigger && !IsTarget(other.Transform)))
         {
             return;
         }
-        World.Destroy(Object);
+        End();
     }
 
     private bool IsTarget(Transform t) => target != null && (t.IsChildOf(target) || target.IsChildOf(t));

@@ -144,6 +144,46 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void BallShownAgainKeepsItsBodyFallsOntoTheFloorAndIsGoneWhenDestroyedHidden()
+    {
+        // A thrown ball: hidden after a throw, shown again for the next one.
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene);
+            PhysicsKit.Box(scene, "Zone", new Vector3(6, 1, 0), new Vector3(2, 2, 2), trigger: true).AddComponent<Recorder>();
+            PhysicsKit.Ball(scene, "Ball", new Vector3(0, 2, 0));
+        });
+        var zone = kit.Get("Zone").GetComponent<Recorder>()!;
+        var ball = kit.Get("Ball");
+        var rb = ball.GetComponent<Rigidbody>()!;
+        kit.Step(60);
+        var body = rb.Link!.Body;
+        var bodies = kit.Physics.Solver.RigidBodies.Count;
+        for (var i = 0; i < 3; i++)
+        {
+            ball.Hide();
+            kit.Step(2);
+            // Hidden, it neither falls nor stands in the zone's way.
+            Assert.Equal(0, zone.Count("enter:Ball"));
+            ball.Transform.Position = new Vector3(6, 4 + i, 0);
+            rb.Velocity = Vector3.Zero;
+            ball.Show();
+            kit.Step(90);
+            Assert.Same(body, rb.Link?.Body);
+            Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+            Assert.Equal(1, zone.Count("enter:Ball"));
+            zone.Lines.Clear();
+        }
+        Assert.Equal(bodies, kit.Physics.Solver.RigidBodies.Count);
+
+        ball.Hide();
+        kit.Step(1);
+        kit.World.Destroy(ball);
+        kit.Step(1);
+        Assert.Equal(bodies - 1, kit.Physics.Solver.RigidBodies.Count);
+    }
+
+    [Fact]
     public void LayersThatDoNotCollideNeitherTouchNorTrigger()
     {
         using var kit = new PhysicsKit(scene =>

@@ -6,7 +6,7 @@ namespace Trials.Game.Tests.Frame;
 public sealed class GunTests
 {
     [Fact]
-    public void A_bullet_homes_in_never_outlives_3_s_and_a_missing_target_fires_nothing()
+    public void A_bullet_homes_in_never_outlives_3_s_and_the_next_shot_reuses_it()
     {
         using var game = new GameFixture();
         game.BootToMain();
@@ -27,7 +27,17 @@ public sealed class GunTests
         game.Host.StepSeconds(1);
         Assert.True(bullet.Transform.Position.X > 0.5f);
         game.Host.StepSeconds(2.05);
-        Assert.False(bullet.Object.Exists);
+        Assert.False(bullet.Object.ActiveInScene);
+
+        // The ended bullet flies again from the gun, with its full lifetime.
+        target.Transform.Position = new Vector3(0f, 0f, 60f);
+        gun.Shoot(target);
+        Assert.Same(bullet, Assert.Single(w.FindObjectsOfType<Bullet_1>()));
+        Assert.True(bullet.Transform.Position.Length() < 0.01f);
+        game.Host.StepSeconds(2.9);
+        Assert.True(bullet.Object.ActiveInScene);
+        game.Host.StepSeconds(0.15);
+        Assert.False(bullet.Object.ActiveInScene);
     }
 
     [Fact]
@@ -76,11 +86,11 @@ public sealed class GunTests
         var last = bullet.Transform.Position;
         Assert.True(game.Host.StepUntil(() =>
         {
-            if (bullet.Object.Exists)
+            if (bullet.Object.ActiveInScene)
             {
                 last = bullet.Transform.Position;
             }
-            return !bullet.Object.Exists;
+            return !bullet.Object.ActiveInScene;
         }, 2.5), "the bullet flew on past its victim");
         Assert.InRange(last.Z, 7f, 8f);
     }
@@ -103,7 +113,7 @@ public sealed class GunTests
         Assert.NotEmpty(flights);
         foreach (var (bullet, f) in flights)
         {
-            Assert.False(bullet.Object.Exists);
+            Assert.False(bullet.Object.ActiveInScene);
             Assert.True(Vector3.Distance(f.At, f.Target) < 0.6f, $"a bullet ended {Vector3.Distance(f.At, f.Target):F1} m short of its runner");
         }
     }

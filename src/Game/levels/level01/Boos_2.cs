@@ -34,7 +34,7 @@ public sealed class Boos_2 : Component
     public void Action()
     {
         StartRoutine(TimerCapObj(0));
-        Schedule(CappingInter, 4f);
+        Schedule(nameof(CappingInter), 4f);
     }
 
     public IEnumerator<Wait> TimerCapObj(int counter)
@@ -66,7 +66,7 @@ public sealed class Boos_2 : Component
                 Sfx.Play(a => a.mini1a);
                 boss2Animator?.SetBool(IDLE_ROTATION, false);
                 objQuest?.Hide();
-                Schedule(CappingInter, 5f);
+                Schedule(nameof(CappingInter), 5f);
                 StopAllRoutines();
                 StartRoutine(TimerCapObj(0));
                 yield break;

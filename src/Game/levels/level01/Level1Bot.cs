@@ -12,30 +12,44 @@ namespace Trials.Game.Levels.Level01;
 /// </summary>
 public sealed class Level1Bot : ChallengeBot
 {
+    // Found once per stage rather than by a walk of the whole stage every frame.
     private readonly List<Hazard> _hazards = [];
+    private LevelManager? _found;
+    private CharacterMovementManager? _player;
+    private Boos_2? _watcher;
 
     protected override void Play(LevelManager manager)
     {
-        var player = manager.Object.GetComponentInChildren<CharacterMovementManager>();
-        var watcher = manager.Object.GetComponentInChildren<Boos_2>();
+        if (_found != manager || _player is not { Exists: true } || _watcher is not { Exists: true })
+        {
+            _found = manager;
+            _player = manager.Object.GetComponentInChildren<CharacterMovementManager>();
+            _watcher = manager.Object.GetComponentInChildren<Boos_2>();
+            _hazards.Clear();
+            manager.Object.GetComponentsInChildren(_hazards, includeHidden: true);
+        }
+        var player = _player;
+        var watcher = _watcher;
         if (player == null || watcher == null)
         {
             return;
         }
         var run = !(Winning && (watcher.IsTurning || watcher.isRotation)) && !player.isDie && !player.isWon;
-        var side = run && Winning ? Sidestep(manager, player) : 0;
+        var side = run && Winning ? Sidestep(player) : 0;
         Hold(Key.Up, run);
         Hold(Key.Left, side < 0);
         Hold(Key.Right, side > 0);
     }
 
-    private int Sidestep(LevelManager m, CharacterMovementManager player)
+    private int Sidestep(CharacterMovementManager player)
     {
         var p = player.Transform.Position;
-        _hazards.Clear();
-        m.Object.GetComponentsInChildren(_hazards);
         foreach (var h in _hazards)
         {
+            if (!h.IsActiveAndEnabled)
+            {
+                continue;
+            }
             var at = h.Transform.Position;
             var size = h.Object.GetComponent<BoxCollider>()?.Size ?? Vector3.One;
             var half = (h is ObjCotXoay ? MathF.Max(size.X, size.Z) : size.X) / 2f;
