@@ -24,7 +24,7 @@ public class AdsClearOfButtonsTests
     // From 9:21 to 3:4.
     public static readonly (int W, int H)[] Shapes = [.. TapScreens, (1080, 2520), (1200, 1920), (1440, 1920)];
 
-    public static readonly string[] Screens = ["home", "home end", "waiting", "playing", "shop", "shop preview", "daily", "settings", "rate", "internet"];
+    public static readonly string[] Screens = ["home", "home end", "waiting", "playing", "shop", "shop preview", "daily", "settings", "rate", "internet", "native"];
 
     public static TheoryData<int, int, string> ShapesTimesScreens()
     {
@@ -43,9 +43,10 @@ public class AdsClearOfButtonsTests
     [MemberData(nameof(ShapesTimesScreens))]
     public void No_shown_ad_overlaps_a_shown_control(int width, int height, string screen)
     {
-        using var ad = Booted(width, height);
+        using var ad = Booted(width, height, native: screen == "native");
         Open(ad, screen);
         var ads = AdRects(ad);
+        Assert.Equal(screen == "native", ads.Any(a => a.Name == nameof(AdFormat.Native)));
         // The shop takes the banner down while it is open.
         Assert.Equal(!screen.StartsWith("shop", StringComparison.Ordinal), ads.Any(a => a.Name == nameof(AdFormat.Banner)));
         var controls = Live(ad).Select(b => (Name: b.Object.Name, Rect: Visible(b))).ToList();
@@ -141,9 +142,9 @@ public class AdsClearOfButtonsTests
 
     // ---- Screens ----
 
-    private static AdGame Booted(int width, int height)
+    private static AdGame Booted(int width, int height, bool native = false)
     {
-        var ad = new AdGame(screen: (width, height));
+        var ad = native ? new AdGame(screen: (width, height), remote: ("IsNativee", "true")) : new AdGame(screen: (width, height));
         try
         {
             ad.BootToMain();
@@ -199,6 +200,10 @@ public class AdsClearOfButtonsTests
             case "internet":
                 Hub.paneInternet!.Show();
                 break;
+            case "native":
+                Assert.True(ad.StepUntil(() => ad.Root.isNative, 6), "no native ad loaded");
+                Hub.ActivePanelNative();
+                break;
         }
         ad.Step(0.5);
     }
@@ -218,12 +223,15 @@ public class AdsClearOfButtonsTests
         }.Select(o => Convert.ToString(o, CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>The shown, tappable buttons of the game on top: those a finger reaches, or would if no ad were over them.</summary>
+    /// <summary>The shown, tappable buttons of the game on top: those a finger would reach if no ad were over them.</summary>
     private static List<Button> Live(AdGame ad)
     {
         var world = ad.Game.World;
         var ui = UiSystem.Of(world);
         var result = new List<Button>();
+        // The ads are lifted off for the look, so a button under the game's own panel does not count.
+        var lifted = ad.Sim.OpenViews.Select(v => v.Canvas?.Object).OfType<SceneObject>().Where(o => o.ActiveSelf).ToList();
+        lifted.ForEach(o => o.Hide());
         foreach (var b in world.FindObjectsOfType<Button>())
         {
             if (!b.IsActiveAndEnabled || !b.Interactable || b.Object.GetComponentInParent<AdView>() != null
@@ -237,12 +245,12 @@ public class AdsClearOfButtonsTests
             {
                 continue;
             }
-            var hit = ui.HitTest(rect.Center);
-            if (hit != null && (Within(hit.Object, b.Object) || hit.Object.GetComponentInParent<AdView>() != null))
+            if (ui.HitTest(rect.Center) is { } hit && Within(hit.Object, b.Object))
             {
                 result.Add(b);
             }
         }
+        lifted.ForEach(o => o.Show());
         return result;
     }
 
