@@ -25,7 +25,7 @@ public sealed class PlayerMarker : Component
 
     /// <summary>
     /// Adds the marker under <paramref name="body"/>, whose origin is at the feet; a camera right
-    /// behind the head would see the arrow fill the view, so such a challenge keeps the ring alone.
+    /// behind the head would see the arrow fill the view, so the challenges filmed from close behind keep the ring alone.
     /// </summary>
     public static PlayerMarker Add(SceneObject body, bool withArrow = true)
     {
