@@ -23,15 +23,21 @@ public sealed class PlayerMarker : Component
     public SceneObject? ring;
     public SceneObject? arrow;
 
-    /// <summary>Adds the marker under <paramref name="body"/>, whose origin is at the feet.</summary>
-    public static PlayerMarker Add(SceneObject body)
+    /// <summary>
+    /// Adds the marker under <paramref name="body"/>, whose origin is at the feet; a camera right
+    /// behind the head would see the arrow fill the view, so the challenges filmed from close behind keep the ring alone.
+    /// </summary>
+    public static PlayerMarker Add(SceneObject body, bool withArrow = true)
     {
         var material = Material.CreateUnlit(MarkColor, "Player marker");
         var marker = body.AddComponent<PlayerMarker>();
         marker.ring = Parts.Part(body, "Marker ring", RingMesh.Value, material, new Vector3(0f, 0.03f, 0f));
-        marker.arrow = Parts.Part(body, "Marker arrow", ArrowMesh.Value, material, new Vector3(0f, ArrowHeight, 0f));
-        // Point down at the head.
-        marker.arrow.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
+        if (withArrow)
+        {
+            marker.arrow = Parts.Part(body, "Marker arrow", ArrowMesh.Value, material, new Vector3(0f, ArrowHeight, 0f));
+            // Point down at the head.
+            marker.arrow.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
+        }
         return marker;
     }
 

@@ -22,7 +22,7 @@ public sealed class PlayerMarkerTests
         using var g = new ChallengeGame(number);
         var markers = g.Instance.GetComponentsInChildren<PlayerMarker>(includeHidden: true);
         var marker = Assert.Single(markers);
-        Assert.True(marker.Object.ActiveInScene && marker.ring!.ActiveInScene && marker.arrow!.ActiveInScene);
+        Assert.True(marker.Object.ActiveInScene && marker.ring!.ActiveInScene && (marker.arrow?.ActiveInScene ?? true));
         // On the player's own body, the one holding the worn model, never on a rival.
         Assert.NotNull(marker.Object.GetComponentInChildren<Trials.Game.Art.Figure>());
         Assert.DoesNotContain(RunnerTags.Rival, TagsAbove(marker.Object));

@@ -207,6 +207,23 @@ public sealed class Level1Tests
     }
 
     [Fact]
+    public void A_shot_rival_falls_into_its_death_pose_and_is_gone_4_s_later()
+    {
+        using var g = new Level1Game();
+        var doomed = g.Manager.Object.GetComponentsInChildren<AI_Player>().First(a => a.isDie);
+        var figure = doomed.GetComponent<Trials.Game.Art.Figure>()!;
+        float Head() => figure.Joints[Trials.Game.Art.HumanRig.Head].Position.Y - doomed.Transform.Position.Y;
+        var standing = Head();
+        g.TapToPlay();
+        Assert.True(g.StepUntil(() => doomed.playerAnimator!.GetBool(AI_Player.RUN_DIE), 30));
+        g.Step(1.5);
+        Assert.Equal("Die3", figure.Animator.CurrentStateName);
+        Assert.True(Head() < standing * 0.5f, $"the head is still {Head():0.00} m up (standing {standing:0.00} m)");
+        g.Step(2.6);
+        Assert.False(doomed.Object.Exists);
+    }
+
+    [Fact]
     public void A_red_spring_throws_back_and_up_for_0_8_s_and_two_hazards_kill_once()
     {
         using var g = new Level1Game();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trials.Engine.Core;
 using Trials.Engine.Rendering;
 using Trials.Engine.UI;
+using Trials.Platform.Ads;
 
 namespace Trials.Game.Levels.Level01;
 
@@ -61,10 +62,12 @@ public sealed class RedLightCue : Component
         edges.Stretch();
         var tint = RedColor.WithAlpha(0.5f);
         const float Band = 56f;
+        // Standing on the banner's reserved top edge, so the tint frames what the runner can see.
+        var banner = AdLayout.BannerHeight / AdLayout.ReferenceHeight;
         Edge(edges, "Top", tint, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -Band), Vector2.Zero);
-        Edge(edges, "Bottom", tint, Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, Band));
-        Edge(edges, "Left", tint, Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, Band), new Vector2(Band, -Band));
-        Edge(edges, "Right", tint, new Vector2(1f, 0f), Vector2.One, new Vector2(-Band, Band), new Vector2(0f, -Band));
+        Edge(edges, "Bottom", tint, new Vector2(0f, banner), new Vector2(1f, banner), Vector2.Zero, new Vector2(0f, Band));
+        Edge(edges, "Left", tint, new Vector2(0f, banner), new Vector2(0f, 1f), new Vector2(0f, Band), new Vector2(Band, -Band));
+        Edge(edges, "Right", tint, new Vector2(1f, banner), Vector2.One, new Vector2(-Band, Band), new Vector2(0f, -Band));
 
         // Either side of the timer, clear of the watcher who stands in the middle of the view.
         var lamps = new List<Image>();

@@ -156,7 +156,7 @@ public static class Level4Builder
         body.Tag = RunnerTags.Player;
         var jump = body.AddComponent<Jump>();
         var models = PlayerModels.Build(body, Graph.Value);
-        PlayerMarker.Add(body);
+        PlayerMarker.Add(body, withArrow: false);
         jump.listPlayerAnim.AddRange(models.Animators);
         jump.speed = 1f / layout.HopTime;
         jump.hopHeight = layout.HopHeight;

@@ -122,7 +122,7 @@ public static class Level6Builder
         body.Tag = RunnerTags.Player;
         body.Transform.LocalEulerAngles = new Vector3(0f, 15f, 0f);
         var models = PlayerModels.Build(body, PlayerGraph.Value);
-        PlayerMarker.Add(body);
+        PlayerMarker.Add(body, withArrow: false);
         manager.listPlayerAnim.AddRange(models.Animators);
 
         var rival = Art.Figures.Rival(456);

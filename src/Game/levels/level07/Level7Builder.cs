@@ -166,7 +166,7 @@ public static class Level7Builder
         player.rb = rb;
         player.model = model;
         var models = PlayerModels.Build(model, WalkerGraph.Shared);
-        PlayerMarker.Add(model);
+        PlayerMarker.Add(model, withArrow: false);
         player.listPlayerAnim.AddRange(models.Animators);
         return player;
     }

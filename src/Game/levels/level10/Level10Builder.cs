@@ -133,7 +133,7 @@ public static class Level10Builder
     {
         var body = root.AddChild("Player", new Vector3(0f, 0f, -layout.Reach));
         var models = PlayerModels.Build(body, ThrowerGraph.Value);
-        PlayerMarker.Add(body);
+        PlayerMarker.Add(body, withArrow: false);
         foreach (var f in models.Figures)
         {
             var thrower = f.Object.AddComponent<CardManager>();

@@ -113,7 +113,7 @@ public static class Level16Builder
         var body = root.AddChild("Player", new Vector3(0.35f, 0f, -0.7f));
         body.Tag = RunnerTags.Player;
         var models = PlayerModels.Build(body, KickerGraph.Value);
-        PlayerMarker.Add(body);
+        PlayerMarker.Add(body, withArrow: false);
         manager.listPlayerAnim.AddRange(models.Animators);
         foreach (var figure in models.Figures)
         {
