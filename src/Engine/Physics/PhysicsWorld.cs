@@ -53,6 +53,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private int[] _sortPlaces = new int[PairCapacity];
     private long[] _lastKeys = new long[PairCapacity];
     private int _lastCount = -1;
+    private int _dynamicCount;
     private List<Pair> _spare = new(PairCapacity);
     private int _stamp;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -448,11 +449,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             Follow(_links[i]);
         }
+        _dynamicCount = 0;
         for (var i = 0; i < _links.Count; i++)
         {
+            _links[i].Order = i;
             if (_links[i].Rigidbody is { } rb)
             {
                 ApplyForces(rb, _links[i].Body, dt);
+                _dynamicCount += rb.IsKinematic ? 0 : 1;
             }
         }
 
@@ -698,10 +702,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private void CollectOverlaps()
     {
+        var skipStill = _dynamicCount == 0;
         for (var i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
-            if (!link.Queries)
+            // A trigger that never moved meets moving things through their own queries; only a
+            // dynamic body, which asks nothing, needs it to look.
+            if (!link.Queries || (skipStill && !link.CanMove))
             {
                 continue;
             }
@@ -749,7 +756,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                     {
                         if (NarrowPhase.Overlap(shape, os, oriA, oriB, posA, posB))
                         {
-                            AddPair(self, oc, true, default, default);
+                            // A still trigger earlier in the list would have found this first.
+                            if (skipStill && other.Queries && !other.CanMove && other.Order < link.Order)
+                            {
+                                AddPair(oc, self, true, default, default);
+                            }
+                            else
+                            {
+                                AddPair(self, oc, true, default, default);
+                            }
                         }
                     }
                     else if (NarrowPhase.Collision(shape, os, oriA, oriB, posA, posB, out var pA, out _, out var n, out var depth) && depth >= 0f)
