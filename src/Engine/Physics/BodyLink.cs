@@ -22,6 +22,9 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     /// <summary>The transform version the body pose was last taken from or written to.</summary>
     public int Version = int.MinValue;
 
+    /// <summary>Place in the world's list of links as of this step.</summary>
+    public int Order;
+
     /// <summary>Which of trigger and contact callbacks the object's components take, as of step <see cref="ReceiversStamp"/>.</summary>
     public Callbacks Receivers;
     public int ReceiversStamp;

@@ -51,6 +51,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private readonly HashSet<long> _nowKeys = new(PairCapacity);
     private long[] _sortKeys = new long[PairCapacity];
     private int[] _sortPlaces = new int[PairCapacity];
+    private long[] _lastKeys = new long[PairCapacity];
+    private int _lastCount = -1;
+    private int _dynamicCount;
     private List<Pair> _spare = new(PairCapacity);
     private int _stamp;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -446,11 +449,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             Follow(_links[i]);
         }
+        _dynamicCount = 0;
         for (var i = 0; i < _links.Count; i++)
         {
+            _links[i].Order = i;
             if (_links[i].Rigidbody is { } rb)
             {
                 ApplyForces(rb, _links[i].Body, dt);
+                _dynamicCount += rb.IsKinematic ? 0 : 1;
             }
         }
 
@@ -576,17 +582,35 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         var keys = _sortKeys.AsSpan(0, n);
         var places = _sortPlaces.AsSpan(0, n);
         var sorted = true;
+        // A settled scene finds the same pairs in the same order step after step: the order
+        // worked out last time still holds.
+        var same = n == _lastCount;
         for (var i = 0; i < n; i++)
         {
-            keys[i] = span[i].Key;
-            places[i] = i;
-            sorted &= i == 0 || keys[i - 1] < keys[i];
+            var key = span[i].Key;
+            keys[i] = key;
+            sorted &= i == 0 || keys[i - 1] < key;
+            same = same && _lastKeys[i] == key;
         }
         if (sorted)
         {
+            _lastCount = -1;
             return;
         }
-        keys.Sort(places);
+        if (!same)
+        {
+            if (_lastKeys.Length < n)
+            {
+                _lastKeys = new long[_sortKeys.Length];
+            }
+            keys.CopyTo(_lastKeys);
+            _lastCount = n;
+            for (var i = 0; i < n; i++)
+            {
+                places[i] = i;
+            }
+            keys.Sort(places);
+        }
         _spare.Clear();
         for (var i = 0; i < n; i++)
         {
@@ -604,7 +628,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private static long KeyOf(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private void AddPair(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal)
+    private void AddPair(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, bool check = true)
     {
         // A collider counts from its first step after its start, so the components beside it
         // are started too and a pair present at load still begins with an enter.
@@ -613,7 +637,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             return;
         }
         var key = KeyOf(a, b);
-        if (_nowKeys.Add(key))
+        if (!check || _nowKeys.Add(key))
         {
             _now.Add(new Pair { A = a, B = b, EpochA = a.Epoch, EpochB = b.Epoch, Key = key, Trigger = trigger, Point = point, Normal = normal });
         }
@@ -668,17 +692,23 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 {
                     normal = -normal;
                 }
-                AddPair(link.Colliders[0], other.Colliders[0], false, point, normal);
+                // One shape each gives one arbiter a pair, and the solver's pairs never meet the
+                // overlap queries' (those have no dynamic body, or a trigger), so only compound
+                // bodies need the duplicate check.
+                AddPair(link.Colliders[0], other.Colliders[0], false, point, normal, link.Colliders.Count > 1 || other.Colliders.Count > 1);
             }
         }
     }
 
     private void CollectOverlaps()
     {
+        var skipStill = _dynamicCount == 0;
         for (var i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
-            if (!link.Queries)
+            // A trigger that never moved meets moving things through their own queries; only a
+            // dynamic body, which asks nothing, needs it to look.
+            if (!link.Queries || (skipStill && !link.CanMove))
             {
                 continue;
             }
@@ -726,7 +756,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                     {
                         if (NarrowPhase.Overlap(shape, os, oriA, oriB, posA, posB))
                         {
-                            AddPair(self, oc, true, default, default);
+                            // A still trigger earlier in the list would have found this first.
+                            if (skipStill && other.Queries && !other.CanMove && other.Order < link.Order)
+                            {
+                                AddPair(oc, self, true, default, default);
+                            }
+                            else
+                            {
+                                AddPair(self, oc, true, default, default);
+                            }
                         }
                     }
                     else if (NarrowPhase.Collision(shape, os, oriA, oriB, posA, posB, out var pA, out _, out var n, out var depth) && depth >= 0f)

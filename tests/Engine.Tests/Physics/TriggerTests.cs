@@ -183,6 +183,38 @@ public sealed class TriggerTests
         Assert.Equal(bodies - 1, kit.Physics.Solver.RigidBodies.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StillZonesAndAMoverHearOfTheirTouchInTheOrderTheyWereMade(bool bodyElsewhere)
+    {
+        // Whether or not a dynamic body is about, the side made first hears first.
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Box(scene, "Early", new Vector3(3, 0, 0), new Vector3(1, 1, 1), trigger: true).AddComponent<Recorder>();
+            scene.Add("Mover").AddComponent<SphereCollider>().Radius = 0.2f;
+            PhysicsKit.Box(scene, "Late", new Vector3(-3, 0, 0), new Vector3(1, 1, 1), trigger: true).AddComponent<Recorder>();
+            if (bodyElsewhere)
+            {
+                PhysicsKit.Floor(scene, top: -20f);
+                PhysicsKit.Ball(scene, "Ball", new Vector3(0, -19, 0));
+            }
+        });
+        var heard = new List<string>();
+        var mover = kit.Get("Mover");
+        mover.AddComponent<Recorder>();
+        foreach (var name in new[] { "Early", "Mover", "Late" })
+        {
+            kit.Get(name).GetComponent<Recorder>()!.OnEnter = (self, other) => heard.Add(self.Object.Name + "<" + other.Name);
+        }
+        kit.Step(1);
+        mover.Transform.Position = new Vector3(3, 0, 0);
+        kit.Step(1);
+        mover.Transform.Position = new Vector3(-3, 0, 0);
+        kit.Step(1);
+        Assert.Equal(["Early<Mover", "Mover<Early", "Mover<Late", "Late<Mover"], heard);
+    }
+
     [Fact]
     public void LayersThatDoNotCollideNeitherTouchNorTrigger()
     {
