@@ -123,7 +123,7 @@ public sealed class Toast : Component
 /// </summary>
 public sealed class RewardedButton : Component
 {
-    public static readonly Color DimTint = new(0.6f, 0.6f, 0.6f, 0.6f);
+    public static readonly Color DimTint = new(0.62f, 0.62f, 0.62f, 0.85f);
 
     private Graphic[] _graphics = [];
     private bool _dim;
