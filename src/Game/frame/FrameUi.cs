@@ -260,7 +260,9 @@ public sealed class OfferRowLayout : Component
         {
             return;
         }
-        var bottom = BottomFraction(canvas.Size.Y) * canvas.Size.Y;
+        // A medium rectangle the round asked for lifts the row above it while it is wanted.
+        var reach = MathF.Max(BottomFraction(canvas.Size.Y), (Ads.AdMgr.Instance?.WantedBottomReach ?? 0f) + (BannerGap / MathF.Max(1f, canvas.Size.Y)));
+        var bottom = reach * canvas.Size.Y;
         foreach (var offer in offers)
         {
             Stand(offer, bottom);

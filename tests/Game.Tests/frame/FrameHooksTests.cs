@@ -235,6 +235,28 @@ public sealed class FrameHooksTests
         Assert.Equal(1, (hubBar ? 1 : 0) + (t.Manager.txtLevel!.Object.ActiveSelf ? 1 : 0));
     }
 
+    [Fact]
+    public void A_wanted_medium_rectangle_lifts_the_booster_offers_above_it_while_it_is_wanted()
+    {
+        using var t = new Trial();
+        var ads = Trials.Game.Ads.AdMgr.Instance!;
+        var screen = t.Game.World.Screen;
+        float OfferBottom()
+        {
+            var rect = t.Manager.booster1!.GetComponent<RectTransform>()!;
+            var canvas = rect.Object.GetComponentInParent<Canvas>()!;
+            return canvas.CanvasToScreen(new Vector2(rect.CanvasRect.X, rect.CanvasRect.Y)).Y;
+        }
+        ads.OnMrec = true;
+        t.Game.Host.StepFrames(2);
+        var reach = ads.WantedBottomReach * screen.Height;
+        Assert.True(reach > screen.Height * 0.2f, "the medium rectangle reaches well above the banner");
+        Assert.True(OfferBottom() >= reach, $"offers at {OfferBottom():F0} px under the rectangle's top at {reach:F0} px");
+        ads.OnMrec = false;
+        t.Game.Host.StepFrames(2);
+        Assert.True(OfferBottom() < reach);
+    }
+
     private sealed class Probe : Component
     {
         public Action? onFrame;
