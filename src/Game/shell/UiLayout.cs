@@ -123,6 +123,9 @@ public sealed class EndScreenLayout : Component
     public const float TopBar = 150f;
     public const float AdGap = 56f;
     public const float MinMiddle = 40f;
+
+    /// <summary>Room the stacked column must leave for the figures; with less, payout and claim share a row.</summary>
+    public const float StackedMiddle = 300f;
     public const float DesignWidth = 1080f;
     public const float HeaderHeight = 250f;
     public const float RewardHeight = 110f;
@@ -162,7 +165,8 @@ public sealed class EndScreenLayout : Component
         var reach = AdMgr.Instance?.BottomPlacementsTop ?? 0f;
         var bottom = (reach * size.Y) + AdGap;
         var room = size.Y - TopBar - bottom;
-        Compact = HeaderHeight + StackedHeight + MinMiddle > room;
+        // The winner or the fallen figure needs a band of its own, or the payout sits over it.
+        Compact = HeaderHeight + StackedHeight + StackedMiddle > room;
         var height = Compact ? CompactHeight : StackedHeight;
         var scale = MathF.Min(1f, MathF.Min(room / (HeaderHeight + height + MinMiddle), size.X / DesignWidth));
         scale = MathF.Max(scale, 0.1f);
