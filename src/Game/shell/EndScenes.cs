@@ -169,11 +169,13 @@ public static class EndScenes
 /// Frames an end scene's camera for this screen's shape: backs off until the scene's width fits
 /// the screen, then tilts so the scene stands in the open band between the screen's heading and
 /// its buttons, wherever the ads at the bottom push that band. When the band is too short for the
-/// whole scene, the tops of the heads stay just under the heading and the rest goes on below.
+/// whole scene, the tops of the heads stay just under the heading and the rest goes on below; the
+/// camera backs off (up to <see cref="MaxBackOff"/> times) until the figures from head to feet fit.
 /// </summary>
 public sealed class FrameInOpenBand : Component
 {
     public const float TopMargin = 0.015f;
+    public const float MaxBackOff = 2.5f;
 
     public Transform? subject;
     public Vector3 offset;
@@ -203,6 +205,8 @@ public sealed class FrameInOpenBand : Component
         var away = _home.Value - aim;
         var band = layout.OpenBand;
         var distance = MathF.Max(away.Length(), halfWidth / (MathF.Max(camera.Aspect, 0.01f) * tan));
+        var room = MathF.Max(band.Y - band.X - (2f * TopMargin), 0.01f);
+        distance = MathF.Max(distance, MathF.Min(top / (2f * tan * room), distance * MaxBackOff));
         Transform.Position = aim + (Vector3.Normalize(away) * distance);
 
         var share = height / (2f * distance * tan);

@@ -116,7 +116,8 @@ public sealed class RotationZ : Component
 /// Keeps an end screen's content clear of the bottom ad placements: the heading hangs under the
 /// coin counter, the actions (payout, doubled claim, leave buttons) stand on the line the ads reach,
 /// and the winning or losing scene shows in between. When the room above the ads is short (squarer
-/// screens) the payout and the claim share a row, and if even that does not fit, both groups shrink.
+/// screens) the payout and the claim share a row; when even that leaves the figures no band, every
+/// action stands in one row and the shrunken heading moves up beside the coin counter.
 /// </summary>
 public sealed class EndScreenLayout : Component
 {
@@ -126,13 +127,25 @@ public sealed class EndScreenLayout : Component
 
     /// <summary>Room the stacked column must leave for the figures; with less, payout and claim share a row.</summary>
     public const float StackedMiddle = 300f;
+
+    /// <summary>The band the two-row layout must leave for the figures; with less, every action goes in one row.</summary>
+    public const float CompactMiddle = 200f;
     public const float DesignWidth = 1080f;
     public const float HeaderHeight = 250f;
+    public const float RibbonWidth = 760f;
     public const float RewardHeight = 110f;
     public const float ClaimHeight = 150f;
     public const float LeaveHeight = 150f;
     public const float StackGap = 28f;
     public const float LeaveGap = 48f;
+    public const float RowReward = 380f;
+    public const float RowClaim = 480f;
+    public const float RowGap = 30f;
+    public const float SideMargin = 24f;
+
+    /// <summary>The coin counter's room at the top right, which a raised heading must clear.</summary>
+    public const float CounterRoom = 300f;
+    public const float RaisedTop = 28f;
 
     public RectTransform? header;
     public RectTransform? actions;
@@ -142,6 +155,9 @@ public sealed class EndScreenLayout : Component
 
     /// <summary>True while the payout and the claim share a row.</summary>
     public bool Compact { get; private set; }
+
+    /// <summary>True while every action stands in one row.</summary>
+    public bool SingleRow { get; private set; }
 
     /// <summary>The open band between the heading and the actions, as fractions of the screen's height (bottom, top).</summary>
     public Vector2 OpenBand { get; private set; } = new(0.5f);
@@ -168,17 +184,41 @@ public sealed class EndScreenLayout : Component
         // The winner or the fallen figure needs a band of its own, or the payout sits over it.
         Compact = HeaderHeight + StackedHeight + StackedMiddle > room;
         var height = Compact ? CompactHeight : StackedHeight;
+        var width = DesignWidth;
         var scale = MathF.Min(1f, MathF.Min(room / (HeaderHeight + height + MinMiddle), size.X / DesignWidth));
+        SingleRow = Compact && room - ((HeaderHeight + height) * scale) < CompactMiddle;
+        var span = ShownSpan(leave);
+        var top = TopBar;
+        if (SingleRow)
+        {
+            height = ClaimHeight;
+            width = RowReward + RowGap + RowClaim + RowGap + (span.Y - span.X);
+            scale = MathF.Min(1f, (size.X - (2f * SideMargin)) / width);
+            // A heading shrunk enough to clear the coin counter goes up beside it.
+            if ((size.X * 0.5f) + (RibbonWidth * 0.5f * scale) <= size.X - CounterRoom)
+            {
+                top = RaisedTop;
+            }
+            scale = MathF.Min(scale, (size.Y - top - bottom) / (HeaderHeight + height + MinMiddle));
+        }
         scale = MathF.Max(scale, 0.1f);
 
-        header.Place(Anchor.Top, new Vector2(0f, -TopBar), new Vector2(DesignWidth, HeaderHeight));
+        header.Place(Anchor.Top, new Vector2(0f, -top), new Vector2(DesignWidth, HeaderHeight));
         header.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        actions.Place(Anchor.Bottom, new Vector2(0f, bottom), new Vector2(DesignWidth, height));
+        actions.Place(Anchor.Bottom, new Vector2(0f, bottom), new Vector2(width, height));
         actions.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        OpenBand = new Vector2(bottom + (height * scale), size.Y - TopBar - (HeaderHeight * scale)) / size.Y;
+        OpenBand = new Vector2(bottom + (height * scale), size.Y - top - (HeaderHeight * scale)) / size.Y;
 
-        leave.Place(Anchor.Bottom, new Vector2(-ShownSpanCentre(leave), 0f), new Vector2(DesignWidth, LeaveHeight));
         var row = LeaveHeight + LeaveGap;
+        if (SingleRow)
+        {
+            var at = (width * 0.5f) - ((span.Y - span.X) * 0.5f);
+            leave.Place(Anchor.Bottom, new Vector2(at - ((span.X + span.Y) * 0.5f), 0f), new Vector2(DesignWidth, LeaveHeight));
+            reward.Place(Anchor.BottomLeft, new Vector2(0f, (ClaimHeight - RewardHeight) * 0.5f), new Vector2(RowReward, RewardHeight));
+            claim.Place(Anchor.BottomLeft, new Vector2(RowReward + RowGap, 0f), new Vector2(RowClaim, ClaimHeight));
+            return;
+        }
+        leave.Place(Anchor.Bottom, new Vector2(-(span.X + span.Y) * 0.5f, 0f), new Vector2(DesignWidth, LeaveHeight));
         if (Compact)
         {
             reward.Place(Anchor.BottomLeft, new Vector2(50f, row + ((ClaimHeight - RewardHeight) * 0.5f)), new Vector2(400f, RewardHeight));
@@ -191,8 +231,8 @@ public sealed class EndScreenLayout : Component
         }
     }
 
-    // Which leave buttons show depends on the challenge, so the row is centred on the shown ones.
-    private static float ShownSpanCentre(RectTransform row)
+    // Which leave buttons show depends on the challenge, so rows are laid out by the shown ones' span (left, right).
+    private static Vector2 ShownSpan(RectTransform row)
     {
         var min = float.MaxValue;
         var max = float.MinValue;
@@ -205,6 +245,6 @@ public sealed class EndScreenLayout : Component
                 max = MathF.Max(max, r.AnchoredPosition.X + (r.SizeDelta.X * (1f - r.Pivot.X)));
             }
         }
-        return min <= max ? (min + max) * 0.5f : 0f;
+        return min <= max ? new Vector2(min, max) : Vector2.Zero;
     }
 }
