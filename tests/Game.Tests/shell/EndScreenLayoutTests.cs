@@ -159,6 +159,42 @@ public class EndScreenLayoutTests
         Assert.InRange(crownTop, 0f, Hub.panelWin!.GetComponent<EndScreenLayout>()!.OpenBand.Y + 0.001f);
     }
 
+    // The winner's head, from the neck to the crown's tip, stands clear of every button the screen shows.
+    [Theory]
+    [MemberData(nameof(TapScreensData))]
+    public void No_button_stands_over_the_winners_head(int width, int height)
+    {
+        using var ad = Opened(width, height, true, Ordinary, 0, out _);
+        var objects = ad.Game.World.AllObjects().ToList();
+        var camera = objects.Single(o => o.Name == "WinCamera").GetComponent<Camera>()!;
+        var winner = objects.Single(o => o.Name == "Winner").Transform;
+        var neck = objects.Where(o => o.Name == "Head" && o.ActiveInScene && Under(o.Transform, winner)).Select(o => o.Transform.Position).MinBy(p => p.Y);
+        var crown = objects.Single(o => o.Name == "Crown").Transform.Position + new Vector3(0f, 0.15f, 0f);
+        var head = Enumerable.Range(0, 5).Select(i => camera.WorldToScreenPoint(Vector3.Lerp(neck, crown, i / 4f))).ToList();
+        var buttons = Hub.panelWin!.GetComponentsInChildren<Button>().Where(b => b.Object.ActiveInScene).ToList();
+        Assert.Equal(4, buttons.Count);
+        foreach (var button in buttons)
+        {
+            var rect = OnScreen(button);
+            foreach (var point in head)
+            {
+                Assert.False(rect.Contains(new Vector2(point.X, point.Y)), $"{button.Object.Name} {rect} covers the winner's head at {point}");
+            }
+        }
+    }
+
+    private static bool Under(Transform t, Transform root) => t == root || (t.Parent is { } p && Under(p, root));
+
+    public static TheoryData<int, int> TapScreensData()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in TapScreens)
+        {
+            data.Add(w, h);
+        }
+        return data;
+    }
+
     private static AdGame Opened(int width, int height, bool win, int index, int onBtnNext, out string level)
     {
         var ad = new AdGame(screen: (width, height));
