@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -83,7 +85,7 @@ public sealed class Rigidbody : Core.Component
             if (Body != null)
             {
                 Body.AffectedByGravity = value;
-                Body.SetActivationState(true);
+                Wake(Body);
             }
         }
     }
@@ -106,7 +108,7 @@ public sealed class Rigidbody : Core.Component
                     Body.Velocity = JVector.Zero;
                     Body.AngularVelocity = JVector.Zero;
                 }
-                Body.SetActivationState(true);
+                Wake(Body);
             }
         }
     }
@@ -187,7 +189,7 @@ public sealed class Rigidbody : Core.Component
             if (Body != null)
             {
                 Body.AllowedMotion = ToMotionAxes(value);
-                Body.SetActivationState(true);
+                Wake(Body);
             }
         }
     }
@@ -201,7 +203,7 @@ public sealed class Rigidbody : Core.Component
             if (Body != null)
             {
                 Body.Velocity = value;
-                Body.SetActivationState(true);
+                Wake(Body);
             }
         }
     }
@@ -216,7 +218,7 @@ public sealed class Rigidbody : Core.Component
             if (Body != null)
             {
                 Body.AngularVelocity = value;
-                Body.SetActivationState(true);
+                Wake(Body);
             }
         }
     }
@@ -226,7 +228,13 @@ public sealed class Rigidbody : Core.Component
 
     public bool IsSleeping => Body != null && !Body.IsActive;
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body != null)
+        {
+            Wake(Body);
+        }
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -272,6 +280,7 @@ public sealed class Rigidbody : Core.Component
                     JVector j = impulse;
                     JVector at = point;
                     Body.ApplyImpulse(j, at);
+                    Wake(Body);
                 }
                 else
                 {
@@ -289,6 +298,21 @@ public sealed class Rigidbody : Core.Component
             PendingTorque += torque;
         }
     }
+
+    /// <summary>
+    /// Makes the body take part in the next step for certain. The solver decides at the start of a
+    /// step to put to sleep each group of bodies that lay still through the last one, and a wake-up
+    /// of a body not yet asleep does not undo that decision, so a body let go just then would doze
+    /// off before it moved, and lose the impulse it was given. The group is kept awake instead.
+    /// </summary>
+    internal static void Wake(RigidBody body)
+    {
+        body.SetActivationState(true);
+        KeptAwake(body.Island) = true;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    private static extern ref bool KeptAwake(Island island);
 
     // Before a body exists the stored velocity stands in, so frozen axes must be honoured here.
     private Vector3 Mask(Vector3 dv)
