@@ -208,6 +208,21 @@ public sealed class Rigidbody : Core.Component
         }
     }
 
+    /// <summary>
+    /// Sets the velocity with the solver's own wake-up, which it may overrule at the start of the
+    /// next step for a body about to sleep. For a push repeated on every move while something leans
+    /// on the body: one that does not take is made again on the next move.
+    /// </summary>
+    internal void NudgeVelocity(Vector3 value)
+    {
+        _velocity = value;
+        if (Body != null)
+        {
+            Body.Velocity = value;
+            Body.SetActivationState(true);
+        }
+    }
+
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 AngularVelocity
     {
