@@ -39,7 +39,8 @@ public enum ForceMode
 /// solid colliders on the same object are its shapes. The object's pose follows the body after each
 /// physics step; writing the pose from code teleports the body and keeps its velocity. Forces act
 /// on the next physics step; impulses and velocity changes act at once, also on a body switched to
-/// dynamic in the same frame.
+/// dynamic in the same frame. A body let go (made dynamic, freed, woken, pushed or given a velocity)
+/// moves on the next step, however long it lay still.
 /// </summary>
 public sealed class Rigidbody : Core.Component
 {
