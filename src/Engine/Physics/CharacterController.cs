@@ -261,7 +261,7 @@ public sealed class CharacterController : Collider
         var along = Vector3.Dot(v, dir);
         if (along < speed)
         {
-            body.Velocity = v + (dir * (speed - along));
+            body.NudgeVelocity(v + (dir * (speed - along)));
         }
     }
 }

@@ -520,6 +520,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             JVector j = rb.PendingForce * dt;
             body.ApplyImpulse(j);
+            Rigidbody.Wake(body);
             rb.PendingForce = Vector3.Zero;
         }
         if (rb.PendingTorque != Vector3.Zero)
@@ -527,7 +528,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             JVector angular = rb.PendingTorque * dt;
             body.AngularVelocity += JVector.Transform(angular, body.InverseInertia);
             rb.PendingTorque = Vector3.Zero;
-            body.SetActivationState(true);
+            Rigidbody.Wake(body);
         }
         if (rb.HasPendingPointForces)
         {
@@ -537,6 +538,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 JVector at = point;
                 body.ApplyImpulse(j, at);
             }
+            Rigidbody.Wake(body);
             rb.PendingPointForces.Clear();
             rb.HasPendingPointForces = false;
         }

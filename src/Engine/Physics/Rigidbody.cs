@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -37,7 +39,8 @@ public enum ForceMode
 /// solid colliders on the same object are its shapes. The object's pose follows the body after each
 /// physics step; writing the pose from code teleports the body and keeps its velocity. Forces act
 /// on the next physics step; impulses and velocity changes act at once, also on a body switched to
-/// dynamic in the same frame.
+/// dynamic in the same frame. A body let go (made dynamic, freed, woken, pushed or given a velocity)
+/// moves on the next step, however long it lay still.
 /// </summary>
 public sealed class Rigidbody : Core.Component
 {
@@ -83,7 +86,7 @@ public sealed class Rigidbody : Core.Component
             if (Body != null)
             {
                 Body.AffectedByGravity = value;
-                Body.SetActivationState(true);
+                Wake(Body);
             }
         }
     }
@@ -106,7 +109,7 @@ public sealed class Rigidbody : Core.Component
                     Body.Velocity = JVector.Zero;
                     Body.AngularVelocity = JVector.Zero;
                 }
-                Body.SetActivationState(true);
+                Wake(Body);
             }
         }
     }
@@ -187,7 +190,7 @@ public sealed class Rigidbody : Core.Component
             if (Body != null)
             {
                 Body.AllowedMotion = ToMotionAxes(value);
-                Body.SetActivationState(true);
+                Wake(Body);
             }
         }
     }
@@ -201,8 +204,23 @@ public sealed class Rigidbody : Core.Component
             if (Body != null)
             {
                 Body.Velocity = value;
-                Body.SetActivationState(true);
+                Wake(Body);
             }
+        }
+    }
+
+    /// <summary>
+    /// Sets the velocity with the solver's own wake-up, which it may overrule at the start of the
+    /// next step for a body about to sleep. For a push repeated on every move while something leans
+    /// on the body: one that does not take is made again on the next move.
+    /// </summary>
+    internal void NudgeVelocity(Vector3 value)
+    {
+        _velocity = value;
+        if (Body != null)
+        {
+            Body.Velocity = value;
+            Body.SetActivationState(true);
         }
     }
 
@@ -216,7 +234,7 @@ public sealed class Rigidbody : Core.Component
             if (Body != null)
             {
                 Body.AngularVelocity = value;
-                Body.SetActivationState(true);
+                Wake(Body);
             }
         }
     }
@@ -226,7 +244,13 @@ public sealed class Rigidbody : Core.Component
 
     public bool IsSleeping => Body != null && !Body.IsActive;
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body != null)
+        {
+            Wake(Body);
+        }
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -272,6 +296,7 @@ public sealed class Rigidbody : Core.Component
                     JVector j = impulse;
                     JVector at = point;
                     Body.ApplyImpulse(j, at);
+                    Wake(Body);
                 }
                 else
                 {
@@ -289,6 +314,21 @@ public sealed class Rigidbody : Core.Component
             PendingTorque += torque;
         }
     }
+
+    /// <summary>
+    /// Makes the body take part in the next step for certain. The solver decides at the start of a
+    /// step to put to sleep each group of bodies that lay still through the last one, and a wake-up
+    /// of a body not yet asleep does not undo that decision, so a body let go just then would doze
+    /// off before it moved, and lose the impulse it was given. The group is kept awake instead.
+    /// </summary>
+    internal static void Wake(RigidBody body)
+    {
+        body.SetActivationState(true);
+        KeptAwake(body.Island) = true;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    private static extern ref bool KeptAwake(Island island);
 
     // Before a body exists the stored velocity stands in, so frozen axes must be honoured here.
     private Vector3 Mask(Vector3 dv)

@@ -101,13 +101,6 @@ public sealed class HeldBody : Component
         b.IsKinematic = false;
         b.Constraints = _constraints;
         b.UseGravity = _useGravity;
-        if (b.Enabled)
-        {
-            // A body held still for a while is ready to sleep, and a wake-up at rest does not
-            // reset that: it would doze off again before gravity got it going. A fresh one falls.
-            b.Enabled = false;
-            b.Enabled = true;
-        }
         if (impulse != Vector3.Zero)
         {
             b.AddForce(impulse, ForceMode.Impulse);

@@ -98,13 +98,6 @@ public sealed class LaunchBody : Component
         Launches++;
         b.IsKinematic = false;
         b.Constraints = _flyConstraints;
-        if (b.Enabled)
-        {
-            // A body held still long enough is ready to sleep and would doze off again before it
-            // moved; re-entering the world gives it a fresh start.
-            b.Enabled = false;
-            b.Enabled = true;
-        }
         b.Velocity = Vector3.Zero;
         b.AngularVelocity = Vector3.Zero;
         if (push != Vector3.Zero)

@@ -123,6 +123,48 @@ public sealed class BodyAndQueryTests
         Assert.True(kit.Get("Body").Transform.Position.Z > 0.03f);
     }
 
+    // The solver puts a body to sleep about a second after it stops; being let go at any moment
+    // around then, or long after, must not leave it hanging there or lose its impulse.
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(false, ForceMode.Impulse)]
+    [InlineData(true, null)]
+    [InlineData(true, ForceMode.Impulse)]
+    [InlineData(true, ForceMode.Force)]
+    public void BodyHeldStillUntilAsleepMovesAsSoonAsItIsLetGo(bool holdByFreezing, ForceMode? push)
+    {
+        int[] holds = [.. Enumerable.Range(44, 16), 250];
+        foreach (var hold in holds)
+        {
+            using var kit = new PhysicsKit(scene => PhysicsKit.Box(scene, "Body", new Vector3(0, 5, 0), Vector3.One, body: true));
+            var rb = FloatingBody(kit);
+            if (holdByFreezing)
+            {
+                rb.Constraints = RigidbodyConstraints.FreezeAll;
+            }
+            else
+            {
+                rb.IsKinematic = true;
+            }
+            kit.Step(hold);
+            Assert.True(hold < 100 || rb.IsSleeping);
+
+            rb.IsKinematic = false;
+            rb.Constraints = RigidbodyConstraints.None;
+            rb.WakeUp();
+            // Either way the body leaves at 3 units a second.
+            var speed = push == null ? 0f : 3f;
+            if (push is { } mode)
+            {
+                rb.AddForce(new Vector3(mode == ForceMode.Force ? 3f / 0.02f : 3f, 0, 0), mode);
+            }
+            kit.Step(10);
+            var p = kit.Get("Body").Transform.Position;
+            Assert.True(p.Y < 4.85f, $"held {hold} steps: {p}");
+            Assert.True(MathF.Abs(p.X - speed * 0.2f) < 0.01f, $"held {hold} steps: {p}");
+        }
+    }
+
     [Fact]
     public void PoseWrittenByCodeTeleportsTheBody()
     {
