@@ -103,25 +103,7 @@ public sealed class SceneObject
                 world.OnObjectActivationChanged(this, now);
             }
             // Callbacks above may reparent children, so walk a copy.
-            var children = Transform.ChildList;
-            var count = children.Count;
-            if (count == 0)
-            {
-                return;
-            }
-            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-            children.CopyTo(copy);
-            try
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    copy[i].Object.UpdateActivation();
-                }
-            }
-            finally
-            {
-                System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
-            }
+            Transform.VisitChildrenAsTheyAre(0, static (_, child) => child.UpdateActivation());
         }
         finally
         {

@@ -324,6 +324,32 @@ public sealed class Transform
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>
+    /// Visits the children as they are now, on a pooled copy, so a visit that re-parents, adds or
+    /// removes children shifts nothing under the walk. The static visitor and its state keep it allocation-free.
+    /// </summary>
+    internal void VisitChildrenAsTheyAre<TState>(TState state, Action<TState, SceneObject> visit)
+    {
+        var count = _children.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        _children.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                visit(state, copy[i].Object);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+        }
+    }
+
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private static Vector3 Rotation3(Quaternion q) => Mathematics.Rotation.ToEuler(q);

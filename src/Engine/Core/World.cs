@@ -766,25 +766,7 @@ public sealed partial class World
             Finalize(comps[i]);
         }
         // Hidden and destroy callbacks may move children about: walk the tree as it was destroyed.
-        var children = o.Transform.ChildList;
-        var count = children.Count;
-        if (count == 0)
-        {
-            return;
-        }
-        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-        children.CopyTo(copy);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                FinalizeTree(copy[i].Object);
-            }
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
-        }
+        o.Transform.VisitChildrenAsTheyAre(this, static (world, child) => world.FinalizeTree(child));
     }
 
     private void Finalize(Component c)

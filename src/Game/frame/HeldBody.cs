@@ -77,17 +77,7 @@ public sealed class HeldBody : Component
             _useGravity = b.UseGravity;
             _settingsKept = true;
         }
-        if (HoldByFreezing)
-        {
-            b.IsKinematic = false;
-            b.Constraints = RigidbodyConstraints.FreezeAll;
-        }
-        else
-        {
-            b.IsKinematic = true;
-        }
-        b.Velocity = Vector3.Zero;
-        b.AngularVelocity = Vector3.Zero;
+        BodyHolding.Hold(b, HoldByFreezing);
     }
 
     /// <summary>Lets it fall under gravity with the settings it was built with, pushed by an impulse when given.</summary>
@@ -114,8 +104,7 @@ public sealed class HeldBody : Component
         Transform.SetLocalPositionAndRotation(_position, _rotation);
         if (Body is { } b)
         {
-            b.Velocity = Vector3.Zero;
-            b.AngularVelocity = Vector3.Zero;
+            BodyHolding.Still(b);
         }
     }
 }

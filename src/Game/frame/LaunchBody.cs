@@ -22,6 +22,8 @@ public sealed class LaunchBody : Component
     private RigidbodyConstraints _flyConstraints;
     private bool _settingsKept;
     private ScheduledCall _reset;
+    private Action? _resetCall;
+    private float? _resetYaw;
 
     /// <summary>False: held kinematic (others bounce off it). True: held dynamic with every axis frozen.</summary>
     public bool HoldByFreezing { get; set; }
@@ -69,17 +71,7 @@ public sealed class LaunchBody : Component
             _flyConstraints = b.Constraints == RigidbodyConstraints.FreezeAll ? RigidbodyConstraints.None : b.Constraints;
             _settingsKept = true;
         }
-        if (HoldByFreezing)
-        {
-            b.IsKinematic = false;
-            b.Constraints = RigidbodyConstraints.FreezeAll;
-        }
-        else
-        {
-            b.IsKinematic = true;
-        }
-        b.Velocity = Vector3.Zero;
-        b.AngularVelocity = Vector3.Zero;
+        BodyHolding.Hold(b, HoldByFreezing);
     }
 
     /// <summary>Lets it go with an impulse that acts at once (zero: it is only let go).</summary>
@@ -98,8 +90,7 @@ public sealed class LaunchBody : Component
         Launches++;
         b.IsKinematic = false;
         b.Constraints = _flyConstraints;
-        b.Velocity = Vector3.Zero;
-        b.AngularVelocity = Vector3.Zero;
+        BodyHolding.Still(b);
         if (push != Vector3.Zero)
         {
             b.AddForce(push, mode);
@@ -110,7 +101,9 @@ public sealed class LaunchBody : Component
     public void ResetAfter(float seconds, float? yaw = null)
     {
         _reset.Cancel();
-        _reset = yaw is { } y ? Schedule(() => ResetPose(y), seconds) : Schedule(() => ResetPose(), seconds);
+        // One delegate for every reset, so a throw schedules its return without allocating.
+        _resetYaw = yaw;
+        _reset = Schedule(_resetCall ??= () => ResetPose(_resetYaw), seconds);
     }
 
     /// <summary>True while a reset is due.</summary>
@@ -127,8 +120,7 @@ public sealed class LaunchBody : Component
         Transform.SetLocalPositionAndRotation(_position, rotation);
         if (Body is { } b)
         {
-            b.Velocity = Vector3.Zero;
-            b.AngularVelocity = Vector3.Zero;
+            BodyHolding.Still(b);
         }
         IsUnderWay = false;
     }
