@@ -48,11 +48,27 @@ public sealed class UIController : ComponentSingleton<UIController>
 
     public void ActivePanelNative() => paneNative?.Show();
 
+    private bool _fullscreen;
+
+    // The settings switch and the window's own key both change full screen; either is kept for the
+    // next launch.
+    protected override void OnFrame()
+    {
+        if (World.Settings.Fullscreen != _fullscreen)
+        {
+            _fullscreen = World.Settings.Fullscreen;
+            WindowChoice.Fullscreen = _fullscreen;
+        }
+    }
+
     protected override void OnStart()
     {
         GameData.IndexPlayer = 0;
         panelShop?.GetComponent<PanelShop>()?.SkinCurrent();
         World.Settings.TargetFrameRate = 100;
+        // A window opened full screen from the command line stays so; a saved choice only adds it.
+        World.Settings.Fullscreen |= WindowChoice.Fullscreen;
+        _fullscreen = World.Settings.Fullscreen;
         GameData.AOAFisrt = 1;
         UpdateTextCoin();
         CheckInterNet();

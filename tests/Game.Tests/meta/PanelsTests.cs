@@ -78,6 +78,41 @@ public class PanelsTests
     }
 
     [Fact]
+    public void Full_screen_chosen_by_the_switch_or_the_window_key_is_kept_for_the_next_launch()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trials-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = new GameFixture(dataDirectory: dir))
+            {
+                game.BootToMain();
+                Assert.False(game.World.Settings.Fullscreen);
+                game.Tap(UIController.Instance.panelHome!, "BtnSetting");
+                game.Host.StepFrames(1);
+                game.Tap(UIController.Instance.panelSetting!, "FullscreenOff");
+                game.Host.StepFrames(1);
+            }
+            using (var game = new GameFixture(dataDirectory: dir))
+            {
+                game.BootToMain();
+                Assert.True(game.World.Settings.Fullscreen);
+                // The window's own key turning it off is kept too.
+                game.World.Settings.Fullscreen = false;
+                game.Host.StepFrames(1);
+            }
+            using (var game = new GameFixture(dataDirectory: dir))
+            {
+                game.BootToMain();
+                Assert.False(game.World.Settings.Fullscreen);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Rating_opens_the_store_page_of_this_app_once_and_marks_it_rated()
     {
         using var game = new GameFixture(settings: new() { ["store-page"] = "https://store.test/app/details", ["app-id"] = "io.example.trials" });
