@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trials.Engine.Mathematics;
 
 namespace Trials.Engine.Physics;
 
@@ -160,6 +161,280 @@ internal static class CapsuleSweep
         }
         t = tMin;
         return true;
+    }
+
+    // The box's twelve edges as corner pairs, corners numbered by their x, y, z signs in bits 0, 1, 2.
+    private static ReadOnlySpan<byte> EdgeCorners => [0, 1, 2, 3, 4, 5, 6, 7, 0, 2, 1, 3, 4, 6, 5, 7, 0, 4, 1, 5, 2, 6, 3, 7];
+
+    /// <summary>
+    /// The capsule of half length <paramref name="half"/> along the unit <paramref name="u"/>, against
+    /// the box of half extents <paramref name="e"/> at the origin, both grown by <paramref name="r"/>:
+    /// the box swept along the segment is a polytope of at most twelve faces, met by the centre.
+    /// At the start an overlap gives time 0 and a depth; a zero normal means the segment is inside.
+    /// <paramref name="touch"/> is the box point touched, at the time of touching.
+    /// </summary>
+    public static bool SweepTurnedBox(Vector3 p, Vector3 d, Vector3 u, float half, Vector3 e, float r,
+        out float t, out Vector3 normal, out Vector3 touch, out float depth)
+    {
+        Span<Vector3> normals = stackalloc Vector3[12];
+        Span<float> offsets = stackalloc float[12];
+        var hu = Vector3.Abs(u) * half;
+        normals[0] = Vector3.UnitX;
+        offsets[0] = e.X + hu.X;
+        normals[1] = Vector3.UnitY;
+        offsets[1] = e.Y + hu.Y;
+        normals[2] = Vector3.UnitZ;
+        offsets[2] = e.Z + hu.Z;
+        var count = 3;
+        AddCross(new Vector3(0f, -u.Z, u.Y), e, normals, offsets, ref count);
+        AddCross(new Vector3(u.Z, 0f, -u.X), e, normals, offsets, ref count);
+        AddCross(new Vector3(-u.Y, u.X, 0f), e, normals, offsets, ref count);
+        // Every face has its opposite.
+        for (var j = 0; j < count; j++)
+        {
+            normals[count + j] = -normals[j];
+            offsets[count + j] = offsets[j];
+        }
+        count *= 2;
+        normals = normals[..count];
+        offsets = offsets[..count];
+        depth = 0f;
+        touch = default;
+
+        // Into the polytope grown flat by r; a start inside it may already be within reach.
+        var tMin = 0f;
+        var tMax = 1f;
+        var entered = -1;
+        for (var j = 0; j < count; j++)
+        {
+            var dn = Vector3.Dot(normals[j], d);
+            var dist = Vector3.Dot(normals[j], p) - offsets[j] - r;
+            if (MathF.Abs(dn) < 1e-12f)
+            {
+                if (dist > 0f)
+                {
+                    return Miss(out t, out normal);
+                }
+                continue;
+            }
+            var s = -dist / dn;
+            if (dn < 0f)
+            {
+                if (s > tMin)
+                {
+                    tMin = s;
+                    entered = j;
+                }
+            }
+            else if (s < tMax)
+            {
+                tMax = s;
+            }
+        }
+        if (tMin > tMax && entered >= 0)
+        {
+            return Miss(out t, out normal);
+        }
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var k = 0; k < 8; k++)
+        {
+            corners[k] = new Vector3((k & 1) == 0 ? -e.X : e.X, (k & 2) == 0 ? -e.Y : e.Y, (k & 4) == 0 ? -e.Z : e.Z);
+        }
+        var shift = u * half;
+        if (entered < 0)
+        {
+            var outside = float.MinValue;
+            for (var j = 0; j < count; j++)
+            {
+                outside = MathF.Max(outside, Vector3.Dot(normals[j], p) - offsets[j]);
+            }
+            if (outside <= 0f)
+            {
+                t = 0f;
+                normal = Vector3.Zero;
+                depth = r - outside;
+                return true;
+            }
+            var near = Nearest(p, normals, offsets, corners, shift, out normal);
+            var gap = Vector3.Distance(p, near);
+            if (gap < r)
+            {
+                t = 0f;
+                depth = r - gap;
+                return true;
+            }
+            if (tMin > tMax)
+            {
+                return Miss(out t, out normal);
+            }
+        }
+        else
+        {
+            var face = p + (d * tMin) - (normals[entered] * r);
+            if (Inside(face, normals, offsets, entered))
+            {
+                t = tMin;
+                normal = normals[entered];
+                touch = OnBox(face, e, u, half);
+                return true;
+            }
+        }
+        // Near an edge: the polytope's edges are among the box's edges at either end of the segment
+        // and its corners swept along it.
+        var best = float.MaxValue;
+        var bestA = Vector3.Zero;
+        var bestB = Vector3.Zero;
+        var corner = EdgeCorners;
+        for (var k = 0; k < 32; k++)
+        {
+            Vector3 a;
+            Vector3 b;
+            if (k < 24)
+            {
+                var side = k < 12 ? -shift : shift;
+                a = corners[corner[2 * (k % 12)]] + side;
+                b = corners[corner[(2 * (k % 12)) + 1]] + side;
+            }
+            else
+            {
+                a = corners[k - 24] - shift;
+                b = corners[k - 24] + shift;
+            }
+            if (!Beyond(p, d, a, b, r) && RayCapsule(p, d, a, b, r, out var s) && s < best)
+            {
+                best = s;
+                bestA = a;
+                bestB = b;
+            }
+        }
+        if (best > 1f)
+        {
+            return Miss(out t, out normal);
+        }
+        t = best;
+        var q = p + (d * best);
+        var c = OnSegment(q, bestA, bestB);
+        normal = MathX.Normalize(q - c);
+        touch = OnBox(c, e, u, half);
+        return true;
+    }
+
+    private static void AddCross(Vector3 m, Vector3 e, Span<Vector3> normals, Span<float> offsets, ref int count)
+    {
+        var len = m.Length();
+        if (len < 1e-6f)
+        {
+            return;
+        }
+        m /= len;
+        normals[count] = m;
+        offsets[count++] = Vector3.Dot(e, Vector3.Abs(m));
+    }
+
+    private static bool Miss(out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        return false;
+    }
+
+    private static bool Inside(Vector3 x, ReadOnlySpan<Vector3> normals, ReadOnlySpan<float> offsets, int skip)
+    {
+        for (var j = 0; j < normals.Length; j++)
+        {
+            if (j != skip && Vector3.Dot(normals[j], x) > offsets[j] + 1e-5f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // Whether the moving point never comes near the ball holding the capsule around a..b.
+    private static bool Beyond(Vector3 p, Vector3 d, Vector3 a, Vector3 b, float r)
+    {
+        var mid = (a + b) * 0.5f;
+        var reach = r + (Vector3.Distance(a, b) * 0.5f);
+        var m = p - mid;
+        var dd = Vector3.Dot(d, d);
+        var t = dd > 0f ? Math.Clamp(-Vector3.Dot(m, d) / dd, 0f, 1f) : 0f;
+        return (m + (d * t)).LengthSquared() > reach * reach;
+    }
+
+    // Nearest point of the polytope to a point outside it: on a face it stands over, or on an edge.
+    private static Vector3 Nearest(Vector3 p, ReadOnlySpan<Vector3> normals, ReadOnlySpan<float> offsets, ReadOnlySpan<Vector3> corners, Vector3 shift, out Vector3 normal)
+    {
+        var best = float.MaxValue;
+        var near = p;
+        normal = Vector3.Zero;
+        for (var j = 0; j < normals.Length; j++)
+        {
+            var h = Vector3.Dot(normals[j], p) - offsets[j];
+            if (h > 0f && h < best && Inside(p - (normals[j] * h), normals, offsets, j))
+            {
+                best = h;
+                near = p - (normals[j] * h);
+                normal = normals[j];
+            }
+        }
+        var corner = EdgeCorners;
+        for (var k = 0; k < 32; k++)
+        {
+            Vector3 a;
+            Vector3 b;
+            if (k < 24)
+            {
+                var side = k < 12 ? -shift : shift;
+                a = corners[corner[2 * (k % 12)]] + side;
+                b = corners[corner[(2 * (k % 12)) + 1]] + side;
+            }
+            else
+            {
+                a = corners[k - 24] - shift;
+                b = corners[k - 24] + shift;
+            }
+            var c = OnSegment(p, a, b);
+            var g = Vector3.Distance(p, c);
+            if (g < best)
+            {
+                best = g;
+                near = c;
+                normal = MathX.Normalize(p - c);
+            }
+        }
+        return near;
+    }
+
+    private static Vector3 OnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var l = Vector3.Dot(ab, ab);
+        return l < 1e-12f ? a : a + (ab * Math.Clamp(Vector3.Dot(p - a, ab) / l, 0f, 1f));
+    }
+
+    // A point of the polytope as the box point the segment touches there: the middle of the stretch
+    // of the segment whose offset lands in the box.
+    private static Vector3 OnBox(Vector3 c, Vector3 e, Vector3 u, float half)
+    {
+        var lo = -half;
+        var hi = half;
+        Narrow(c.X, e.X, u.X, ref lo, ref hi);
+        Narrow(c.Y, e.Y, u.Y, ref lo, ref hi);
+        Narrow(c.Z, e.Z, u.Z, ref lo, ref hi);
+        var s = Math.Clamp((lo + hi) * 0.5f, -half, half);
+        return c - (u * s);
+    }
+
+    private static void Narrow(float c, float e, float u, ref float lo, ref float hi)
+    {
+        if (MathF.Abs(u) < 1e-9f)
+        {
+            return;
+        }
+        var s1 = (c - e) / u;
+        var s2 = (c + e) / u;
+        lo = MathF.Max(lo, MathF.Min(s1, s2));
+        hi = MathF.Min(hi, MathF.Max(s1, s2));
     }
 
     /// <summary>Nearest point to <paramref name="p"/> on the vertical segment through <paramref name="c"/> of half length <paramref name="half"/>.</summary>

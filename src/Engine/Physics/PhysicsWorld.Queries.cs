@@ -288,9 +288,10 @@ public sealed partial class PhysicsWorld
             case CapsuleShape capsule when upright:
                 return SweepSegment(position, displacement, center, half, capsule.Length * 0.5f, radius + capsule.Radius, capsule.Radius, out lambda, out normal, out point, out depth);
             case BoxShape box when !Misses(position, displacement, center, half, radius + ((Vector3)box.Size * 0.5f).Length()):
-                return SweepGeneric(shape, radius, half, position, displacement, out lambda, out normal, out point, out depth);
+                return SweepTurned(position, displacement, center, orientation, half, (Vector3)box.Size * 0.5f, radius, 0f, out lambda, out normal, out point, out depth);
             case CapsuleShape capsule when !Misses(position, displacement, center, half, radius + capsule.Radius + (capsule.Length * 0.5f)):
-                return SweepGeneric(shape, radius, half, position, displacement, out lambda, out normal, out point, out depth);
+                // A capsule is a box of no width grown by its radius; a hair of width keeps the box's faces apart.
+                return SweepTurned(position, displacement, center, orientation, half, new Vector3(1e-5f, capsule.Length * 0.5f, 1e-5f), radius + capsule.Radius, capsule.Radius, out lambda, out normal, out point, out depth);
             case BoxShape or CapsuleShape:
                 lambda = depth = 0f;
                 normal = point = default;
@@ -375,6 +376,24 @@ public sealed partial class PhysicsWorld
         var touch = new Vector3(near.X, (low + high) * 0.5f, near.Z);
         point = touch - (d * lambda);
         depth = 0f;
+        return true;
+    }
+
+    private static bool SweepTurned(Vector3 position, Vector3 displacement, Vector3 center, Quaternion orientation, float half, Vector3 e, float r, float rounding,
+        out float lambda, out Vector3 normal, out Vector3 point, out float depth)
+    {
+        var inverse = Quaternion.Conjugate(orientation);
+        var p = Vector3.Transform(position - center, inverse);
+        var d = Vector3.Transform(displacement, inverse);
+        var u = Vector3.Transform(Vector3.UnitY, inverse);
+        if (!CapsuleSweep.SweepTurnedBox(p, d, u, half, e, r, out lambda, out var n, out var local, out depth))
+        {
+            point = default;
+            normal = default;
+            return false;
+        }
+        normal = Vector3.Transform(n, orientation);
+        point = center + Vector3.Transform(local + (n * rounding), orientation) - (displacement * lambda);
         return true;
     }
 

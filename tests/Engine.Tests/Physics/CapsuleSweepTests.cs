@@ -69,6 +69,62 @@ public sealed class CapsuleSweepTests
     }
 
     [Fact]
+    public void TurnedBoxesAndCapsulesMatchTheSolverOverManyRandomSweeps()
+    {
+        var random = new Random(7);
+        float Range(float a, float b) => a + ((float)random.NextDouble() * (b - a));
+        var tried = 0;
+        var hits = 0;
+        var mismatches = new List<string>();
+        for (var i = 0; i < 600; i++)
+        {
+            var world = new JWorld();
+            var body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            RigidBodyShape shape = i % 2 == 0
+                ? new BoxShape(Range(0.3f, 2f), Range(0.3f, 2f), Range(0.3f, 2f))
+                : new CapsuleShape(Range(0.1f, 0.5f), Range(0.2f, 1.2f));
+            body.AddShape(shape);
+            body.Orientation = Rotation.Euler(Range(-180f, 180f), Range(-180f, 180f), Range(-180f, 180f));
+            var position = new Vector3(Range(-2f, 2f), Range(-2f, 2f), Range(-2f, 2f));
+            var displacement = (-position * Range(0.2f, 1.5f)) + new Vector3(Range(-0.5f, 0.5f), Range(-0.5f, 0.5f), Range(-0.5f, 0.5f));
+
+            var hit = PhysicsWorld.SweepShape(shape, Radius, Half, position, displacement, out var lambda, out var normal, out _, out var depth);
+            var support = SupportPrimitives.CreateCapsule(Radius, Half);
+            var identity = JQuaternion.Identity;
+            JVector pos = position;
+            JVector dir = displacement;
+            var theirs = ((ISweepTestable)shape).Sweep(support, identity, pos, dir, out _, out _, out var n, out var l) && l <= 1f;
+            tried++;
+            if (theirs != hit)
+            {
+                mismatches.Add($"{i}: hit {hit} against {theirs} (lambda {l})");
+                continue;
+            }
+            if (!hit)
+            {
+                continue;
+            }
+            hits++;
+            if (n == JVector.Zero)
+            {
+                if (lambda != 0f)
+                {
+                    mismatches.Add($"{i}: overlap missed, lambda {lambda}");
+                }
+                continue;
+            }
+            var expected = MathX.Normalize(Vector3.Dot(n, displacement) > 0f ? -(Vector3)n : n);
+            if (MathF.Abs(lambda - l) * displacement.Length() > 2e-3f || Vector3.Dot(normal, expected) < 0.99f)
+            {
+                mismatches.Add($"{i}: lambda {lambda} against {l}, normal {normal} against {expected}, depth {depth}");
+            }
+        }
+        Assert.True(hits > 150, $"only {hits} of {tried} hit");
+        Assert.True(mismatches.Count == 0, string.Join("\n", mismatches));
+    }
+
+    [Fact]
     public void TouchesALedgeAtItsTopEdge()
     {
         // Walking into a box lower than the bottom sphere: the touch is on the box's top edge, which
