@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trials.Engine.Mathematics;
 
 namespace Trials.Engine.Physics;
 
@@ -163,9 +162,6 @@ internal static class CapsuleSweep
         return true;
     }
 
-    // The box's twelve edges as corner pairs, corners numbered by their x, y, z signs in bits 0, 1, 2.
-    private static ReadOnlySpan<byte> EdgeCorners => [0, 1, 2, 3, 4, 5, 6, 7, 0, 2, 1, 3, 4, 6, 5, 7, 0, 4, 1, 5, 2, 6, 3, 7];
-
     /// <summary>
     /// The capsule of half length <paramref name="half"/> along the unit <paramref name="u"/>, against
     /// the box of half extents <paramref name="e"/> at the origin, both grown by <paramref name="r"/>:
@@ -235,31 +231,14 @@ internal static class CapsuleSweep
         {
             return Miss(out t, out normal);
         }
-        Span<Vector3> corners = stackalloc Vector3[8];
-        for (var k = 0; k < 8; k++)
-        {
-            corners[k] = new Vector3((k & 1) == 0 ? -e.X : e.X, (k & 2) == 0 ? -e.Y : e.Y, (k & 4) == 0 ? -e.Z : e.Z);
-        }
-        var shift = u * half;
         if (entered < 0)
         {
-            var outside = float.MinValue;
-            for (var j = 0; j < count; j++)
-            {
-                outside = MathF.Max(outside, Vector3.Dot(normals[j], p) - offsets[j]);
-            }
-            if (outside <= 0f)
-            {
-                t = 0f;
-                normal = Vector3.Zero;
-                depth = r - outside;
-                return true;
-            }
-            var near = Nearest(p, normals, offsets, corners, shift, out normal);
-            var gap = Vector3.Distance(p, near);
+            // Inside the flat-grown polytope: near enough to touch already, unless in a corner's gap.
+            var gap = SegmentBoxDistance(p, u, half, e, out var excess);
             if (gap < r)
             {
                 t = 0f;
+                normal = gap > 1e-6f ? excess / gap : Vector3.Zero;
                 depth = r - gap;
                 return true;
             }
@@ -279,45 +258,37 @@ internal static class CapsuleSweep
                 return true;
             }
         }
-        // Near an edge: the polytope's edges are among the box's edges at either end of the segment
-        // and its corners swept along it.
-        var best = float.MaxValue;
-        var bestA = Vector3.Zero;
-        var bestB = Vector3.Zero;
-        var corner = EdgeCorners;
-        for (var k = 0; k < 32; k++)
+        // Near an edge or a corner. The distance from the moving centre to the polytope is convex in
+        // time, so Newton's steps from the entry into the flat-grown polytope, where it is still out
+        // of reach, close in on the first touch from before without passing it.
+        t = tMin;
+        for (var i = 0; i < 24; i++)
         {
-            Vector3 a;
-            Vector3 b;
-            if (k < 24)
+            var gap = SegmentBoxDistance(p + (d * t), u, half, e, out var excess);
+            normal = gap > 1e-9f ? excess / gap : Vector3.Zero;
+            var rate = Vector3.Dot(normal, d);
+            if (gap - r <= 1e-5f)
             {
-                var side = k < 12 ? -shift : shift;
-                a = corners[corner[2 * (k % 12)]] + side;
-                b = corners[corner[(2 * (k % 12)) + 1]] + side;
+                touch = Touch(p + (d * t), u, half, e, excess);
+                return true;
             }
-            else
+            if (rate >= -1e-9f)
             {
-                a = corners[k - 24] - shift;
-                b = corners[k - 24] + shift;
+                break;
             }
-            if (!Beyond(p, d, a, b, r) && RayCapsule(p, d, a, b, r, out var s) && s < best)
+            t += (gap - r) / -rate;
+            if (t > tMax)
             {
-                best = s;
-                bestA = a;
-                bestB = b;
+                break;
             }
         }
-        if (best > 1f)
-        {
-            return Miss(out t, out normal);
-        }
-        t = best;
-        var q = p + (d * best);
-        var c = OnSegment(q, bestA, bestB);
-        normal = MathX.Normalize(q - c);
-        touch = OnBox(c, e, u, half);
-        return true;
+        return Miss(out t, out normal);
     }
+
+    // The box point nearest the segment through p, as the middle of the stretch of the segment that
+    // is nearest when a face lies along it.
+    private static Vector3 Touch(Vector3 p, Vector3 u, float half, Vector3 e, Vector3 excess) =>
+        OnBox(p - excess, e, u, half);
 
     private static void AddCross(Vector3 m, Vector3 e, Span<Vector3> normals, Span<float> offsets, ref int count)
     {
@@ -350,66 +321,75 @@ internal static class CapsuleSweep
         return true;
     }
 
-    // Whether the moving point never comes near the ball holding the capsule around a..b.
-    private static bool Beyond(Vector3 p, Vector3 d, Vector3 a, Vector3 b, float r)
-    {
-        var mid = (a + b) * 0.5f;
-        var reach = r + (Vector3.Distance(a, b) * 0.5f);
-        var m = p - mid;
-        var dd = Vector3.Dot(d, d);
-        var t = dd > 0f ? Math.Clamp(-Vector3.Dot(m, d) / dd, 0f, 1f) : 0f;
-        return (m + (d * t)).LengthSquared() > reach * reach;
-    }
 
-    // Nearest point of the polytope to a point outside it: on a face it stands over, or on an edge.
-    private static Vector3 Nearest(Vector3 p, ReadOnlySpan<Vector3> normals, ReadOnlySpan<float> offsets, ReadOnlySpan<Vector3> corners, Vector3 shift, out Vector3 normal)
+    /// <summary>
+    /// Distance from the segment through <paramref name="p"/> along the unit <paramref name="u"/>, of
+    /// half length <paramref name="half"/>, to the box of half extents <paramref name="e"/> at the
+    /// origin; <paramref name="excess"/> points from the box to the segment's nearest point. The
+    /// squared distance along the segment is a convex piecewise quadratic, so its slope is found
+    /// zero between two of its at most six breaks.
+    /// </summary>
+    public static float SegmentBoxDistance(Vector3 p, Vector3 u, float half, Vector3 e, out Vector3 excess)
     {
-        var best = float.MaxValue;
-        var near = p;
-        normal = Vector3.Zero;
-        for (var j = 0; j < normals.Length; j++)
+        Span<float> breaks = stackalloc float[8];
+        var count = 0;
+        breaks[count++] = -half;
+        AddBreak(p.X, u.X, e.X, half, breaks, ref count);
+        AddBreak(p.Y, u.Y, e.Y, half, breaks, ref count);
+        AddBreak(p.Z, u.Z, e.Z, half, breaks, ref count);
+        breaks[count++] = half;
+        breaks = breaks[..count];
+        breaks.Sort();
+        var s = half;
+        var previous = Slope(p, u, e, breaks[0]);
+        if (previous >= 0f)
         {
-            var h = Vector3.Dot(normals[j], p) - offsets[j];
-            if (h > 0f && h < best && Inside(p - (normals[j] * h), normals, offsets, j))
+            s = breaks[0];
+        }
+        else
+        {
+            for (var i = 1; i < count; i++)
             {
-                best = h;
-                near = p - (normals[j] * h);
-                normal = normals[j];
+                var g = Slope(p, u, e, breaks[i]);
+                if (g >= 0f)
+                {
+                    // The slope is straight between breaks.
+                    var a = breaks[i - 1];
+                    s = g - previous > 1e-12f ? a + ((breaks[i] - a) * (-previous / (g - previous))) : a;
+                    break;
+                }
+                previous = g;
             }
         }
-        var corner = EdgeCorners;
-        for (var k = 0; k < 32; k++)
-        {
-            Vector3 a;
-            Vector3 b;
-            if (k < 24)
-            {
-                var side = k < 12 ? -shift : shift;
-                a = corners[corner[2 * (k % 12)]] + side;
-                b = corners[corner[(2 * (k % 12)) + 1]] + side;
-            }
-            else
-            {
-                a = corners[k - 24] - shift;
-                b = corners[k - 24] + shift;
-            }
-            var c = OnSegment(p, a, b);
-            var g = Vector3.Distance(p, c);
-            if (g < best)
-            {
-                best = g;
-                near = c;
-                normal = MathX.Normalize(p - c);
-            }
-        }
-        return near;
+        var x = p - (u * s);
+        excess = x - Vector3.Clamp(x, -e, e);
+        return excess.Length();
     }
 
-    private static Vector3 OnSegment(Vector3 p, Vector3 a, Vector3 b)
+    private static void AddBreak(float p, float u, float e, float half, Span<float> breaks, ref int count)
     {
-        var ab = b - a;
-        var l = Vector3.Dot(ab, ab);
-        return l < 1e-12f ? a : a + (ab * Math.Clamp(Vector3.Dot(p - a, ab) / l, 0f, 1f));
+        if (MathF.Abs(u) < 1e-9f)
+        {
+            return;
+        }
+        var s1 = (p - e) / u;
+        var s2 = (p + e) / u;
+        if (s1 > -half && s1 < half)
+        {
+            breaks[count++] = s1;
+        }
+        if (s2 > -half && s2 < half)
+        {
+            breaks[count++] = s2;
+        }
+    }
+
+    // Half the slope of the squared distance from the point at s on the segment to the box.
+    private static float Slope(Vector3 p, Vector3 u, Vector3 e, float s)
+    {
+        var x = p - (u * s);
+        var excess = x - Vector3.Clamp(x, -e, e);
+        return -Vector3.Dot(u, excess);
     }
 
     // A point of the polytope as the box point the segment touches there: the middle of the stretch

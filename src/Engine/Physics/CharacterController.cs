@@ -118,10 +118,10 @@ public sealed class CharacterController : Collider
         var offset = Center * scale;
         var start = t.Position + offset;
         // Every sweep of this move, step and ground probe included, stays inside this box, so what
-        // they may meet is gathered once.
-        var reach = new Vector3(motion.Length() + StepOffset + (2f * SkinWidth) + r);
+        // they may meet is gathered once; only a step rises above the way.
+        var reach = new Vector3(motion.Length() + (2f * SkinWidth) + r + 0.01f);
         reach.Y += half;
-        physics.BeginSweeps(link, start - reach, start + reach);
+        physics.BeginSweeps(link, start - reach, start + reach + new Vector3(0f, StepOffset, 0f));
         try
         {
             Slide(physics, link, t, motion, r, half, offset, start);
