@@ -6,7 +6,8 @@ namespace Trials.Engine.Physics;
 /// Exact sweeps for an upright capsule. Against a box turned only about the vertical, a sphere or
 /// another upright capsule, the capsule's segment folds into the obstacle, so the sweep becomes a
 /// point moving against a rounded box or a capsule: a handful of closed-form tests instead of an
-/// iterative search. Times are fractions of the displacement, in [0, 1].
+/// iterative search. A box turned any other way folds into a polytope of twelve faces instead.
+/// Times are fractions of the displacement, in [0, 1].
 /// </summary>
 internal static class CapsuleSweep
 {

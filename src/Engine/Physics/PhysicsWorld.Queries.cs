@@ -398,12 +398,12 @@ public sealed partial class PhysicsWorld
     }
 
     // Whether the capsule stays clear of a ball of radius reach - radius around c all the way: a
-    // turned box or capsule far from the path needs no iterative test.
+    // turned box or capsule far from the path needs no closer test.
     private static bool Misses(Vector3 p, Vector3 d, Vector3 c, float half, float reach) =>
         Vector3.Distance(p, CapsuleSweep.OnVertical(p, c, half)) > reach
         && !CapsuleSweep.RayCapsule(p, d, c - new Vector3(0f, half, 0f), c + new Vector3(0f, half, 0f), reach, out _);
 
-    // Any other shape, or one turned off the vertical: the solver's own sweep.
+    // Any other shape (a mesh): the solver's own sweep.
     private static bool SweepGeneric(RigidBodyShape shape, float radius, float half, Vector3 position, Vector3 displacement,
         out float lambda, out Vector3 normal, out Vector3 point, out float depth)
     {
