@@ -117,6 +117,23 @@ public sealed class CharacterController : Collider
         var (r, half) = Dimensions(scale);
         var offset = Center * scale;
         var start = t.Position + offset;
+        // Every sweep of this move, step and ground probe included, stays inside this box, so what
+        // they may meet is gathered once; only a step rises above the way.
+        var reach = new Vector3(motion.Length() + (2f * SkinWidth) + r + 0.01f);
+        reach.Y += half;
+        physics.BeginSweeps(link, start - reach, start + reach + new Vector3(0f, StepOffset, 0f));
+        try
+        {
+            Slide(physics, link, t, motion, r, half, offset, start);
+        }
+        finally
+        {
+            physics.EndSweeps();
+        }
+    }
+
+    private void Slide(PhysicsWorld physics, BodyLink link, Core.Transform t, Vector3 motion, float r, float half, Vector3 offset, Vector3 start)
+    {
         var pos = start;
         var cosSlope = MathF.Cos(SlopeLimit * MathX.Deg2Rad);
         var grounded = false;
