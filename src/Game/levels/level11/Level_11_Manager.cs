@@ -73,7 +73,7 @@ public sealed class Level_11_Manager : LevelManager
         if (playerAnimator is { } a)
         {
             a.SetBool(ThrowParameter, true);
-            Schedule(EndSwing, 0.6f);
+            Schedule(nameof(EndSwing), 0.6f);
         }
     }
 

@@ -70,7 +70,7 @@ public sealed class SwipeToShoot11 : Component
         ShootBall(s);
         isVuot = true;
         aim!.Armed = false;
-        Schedule(ResetObj, 2f);
+        Schedule(nameof(ResetObj), 2f);
         m.Thrown();
     }
 

@@ -88,10 +88,10 @@ public sealed class AIFootball : Component
         isShoot = false;
         LastImpulse = Impulse(strenght);
         Ball?.Launch(LastImpulse);
-        Schedule(TurnPlayer, 4f);
+        Schedule(nameof(TurnPlayer), 4f);
     }
 
-    public void OffShootAnim() => Schedule(ResetIdle, 1f);
+    public void OffShootAnim() => Schedule(nameof(ResetIdle), 1f);
 
     public void ResetIdle()
     {

@@ -73,7 +73,7 @@ public sealed class PlayerFootball : Component
             swipeDirection = swipe;
             playerAnimator?.SetBool(IDLE_SHOOT, true);
             m.isTurnPlayer = false;
-            Schedule(TurnAI, 5f);
+            Schedule(nameof(TurnAI), 5f);
         }
     }
 
@@ -110,7 +110,7 @@ public sealed class PlayerFootball : Component
         ShootBall();
     }
 
-    public void OffShootAnim() => Schedule(ResetIdle, 1f);
+    public void OffShootAnim() => Schedule(nameof(ResetIdle), 1f);
 
     public void ResetIdle() => playerAnimator?.SetBool(IDLE_SHOOT, false);
 
