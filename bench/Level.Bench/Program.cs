@@ -6,6 +6,8 @@
 // measures N frames (default 1,200), "--trace" names the types allocated while measuring.
 // Only the round itself is measured: the count stops when the round ends, before the end screens.
 // A placeholder round runs without its bot (which would end it at once) and is measured the same way.
+// "--again" plays the round once unmeasured, retries the same stage from its end screen and measures
+// the second play, so the first kill, shot or effect of each kind is out of the figure.
 // dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace]
 using System.Diagnostics;
 using System.Globalization;
@@ -15,6 +17,7 @@ using Trials.Engine.Raylib;
 using Trials.Game.Frame;
 using Trials.Game.Levels;
 using Trials.Game.Scenes;
+using Trials.Game.Shell;
 using Trials.Platform.Ads;
 
 const int Warmup = 300;
@@ -40,6 +43,7 @@ if (row.IsStaged)
 }
 Console.WriteLine(row.IsStaged ? $"challenge {row.Number} ({row.Title}), stage {stage}" : $"challenge {row.Number} ({row.Title})");
 var measured = Math.Max(Option("--frames") ?? 1200, 1);
+var again = args.Contains("--again");
 using var tracer = args.Contains("--trace") ? new AllocationTracer() : null;
 var options = new HostOptions { Seed = 1, DataDirectory = data, Settings = settings, FrameTime = 1.0 / 60.0 };
 
@@ -58,12 +62,12 @@ try
     if (window)
     {
         using var host = new DesktopHost(options, new WindowOptions { Width = 540, Height = 960, Title = "Level bench" }, Compose);
-        Measure("window", measured, tracer, () => host.RunFrame(), () => InRound(host.World), () => (host.DrawCalls, host.Triangles));
+        Measure("window", measured, tracer, () => host.RunFrame(), () => InRound(host.World), again, () => (host.DrawCalls, host.Triangles));
     }
     else
     {
         using var host = new HeadlessHost(options, Compose);
-        Measure("headless", measured, tracer, () => host.StepFrames(1), () => InRound(host.World), null);
+        Measure("headless", measured, tracer, () => host.StepFrames(1), () => InRound(host.World), again, null);
     }
 }
 finally
@@ -82,8 +86,57 @@ static bool InRound(Trials.Engine.Core.World world) =>
     LevelManager.Instance is { IsPlaying: true }
     || (LevelManager.Instance == null && world.FindObjectOfType<PlaceholderChallenge>() is { Exists: true });
 
-static void Measure(string name, int measured, AllocationTracer? tracer, Action frame, Func<bool> inRound, Func<(int DrawCalls, int Triangles)>? counts)
+// Plays the round to its end screen and retries the same stage from there.
+static bool Retry(Action frame, Func<bool> inRound)
 {
+    var start = Stopwatch.StartNew();
+    while (!inRound() && start.Elapsed.TotalSeconds < 60)
+    {
+        frame();
+    }
+    while (inRound() && start.Elapsed.TotalSeconds < 120)
+    {
+        frame();
+    }
+    var ui = UIController.Instance;
+    while (start.Elapsed.TotalSeconds < 150)
+    {
+        if (ui.panelWin is { ActiveInScene: true } w && w.GetComponent<PanelWin>() is { } win)
+        {
+            if (GameController.Instance.isLevelGame)
+            {
+                win.BtnRetryLevel();
+            }
+            else
+            {
+                win.BtnRetry();
+            }
+            return true;
+        }
+        if (ui.panelLose is { ActiveInScene: true } l && l.GetComponent<PanelLose>() is { } lose)
+        {
+            if (GameController.Instance.isLevelGame)
+            {
+                lose.BtnRetry_Level();
+            }
+            else
+            {
+                lose.BtnRetry();
+            }
+            return true;
+        }
+        frame();
+    }
+    return false;
+}
+
+static void Measure(string name, int measured, AllocationTracer? tracer, Action frame, Func<bool> inRound, bool again, Func<(int DrawCalls, int Triangles)>? counts)
+{
+    if (again && !Retry(frame, inRound))
+    {
+        Console.WriteLine("no end screen to retry from; nothing measured");
+        return;
+    }
     // Through loading and the tap, into steady running and freezing.
     // The window's loading runs on real time, so wait for play rather than count frames.
     var start = Stopwatch.StartNew();
