@@ -4,6 +4,10 @@
 // "--lose" plays the losing bot instead, for a challenge its winning bot finishes before the
 // measurement starts. Frames that allocate are counted apart from the average; "--frames N"
 // measures N frames (default 1,200), "--trace" names the types allocated while measuring.
+// Only the round itself is measured: the count stops when the round ends, before the end screens.
+// A placeholder round runs without its bot (which would end it at once) and is measured the same way.
+// "--again" plays the round once unmeasured, retries the same stage from its end screen and measures
+// the second play, so the first kill, shot or effect of each kind is out of the figure.
 // dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace]
 using System.Diagnostics;
 using System.Globalization;
@@ -13,6 +17,7 @@ using Trials.Engine.Raylib;
 using Trials.Game.Frame;
 using Trials.Game.Levels;
 using Trials.Game.Scenes;
+using Trials.Game.Shell;
 using Trials.Platform.Ads;
 
 const int Warmup = 300;
@@ -27,14 +32,18 @@ File.WriteAllText(Path.Combine(data, ConsentPlatform.DefaultFileName), "{ \"cons
 var settings = new Dictionary<string, string>
 {
     [TrialsGame.ChallengeSetting] = row.Number.ToString(CultureInfo.InvariantCulture),
-    [TrialsGame.AutoplaySetting] = args.Contains("--lose") ? "lose" : "win",
 };
+if (!row.IsPlaceholder)
+{
+    settings[TrialsGame.AutoplaySetting] = args.Contains("--lose") ? "lose" : "win";
+}
 if (row.IsStaged)
 {
     settings[TrialsGame.StageSetting] = stage.ToString(CultureInfo.InvariantCulture);
 }
 Console.WriteLine(row.IsStaged ? $"challenge {row.Number} ({row.Title}), stage {stage}" : $"challenge {row.Number} ({row.Title})");
 var measured = Math.Max(Option("--frames") ?? 1200, 1);
+var again = args.Contains("--again");
 using var tracer = args.Contains("--trace") ? new AllocationTracer() : null;
 var options = new HostOptions { Seed = 1, DataDirectory = data, Settings = settings, FrameTime = 1.0 / 60.0 };
 
@@ -53,12 +62,12 @@ try
     if (window)
     {
         using var host = new DesktopHost(options, new WindowOptions { Width = 540, Height = 960, Title = "Level bench" }, Compose);
-        Measure("window", measured, tracer, () => host.RunFrame(), () => (host.DrawCalls, host.Triangles));
+        Measure("window", measured, tracer, () => host.RunFrame(), () => InRound(host.World), again, () => (host.DrawCalls, host.Triangles));
     }
     else
     {
         using var host = new HeadlessHost(options, Compose);
-        Measure("headless", measured, tracer, () => host.StepFrames(1), null);
+        Measure("headless", measured, tracer, () => host.StepFrames(1), () => InRound(host.World), again, null);
     }
 }
 finally
@@ -72,12 +81,66 @@ int? Option(string name)
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : null;
 }
 
-static void Measure(string name, int measured, AllocationTracer? tracer, Action frame, Func<(int DrawCalls, int Triangles)>? counts)
+// A played round, or a placeholder round on screen.
+static bool InRound(Trials.Engine.Core.World world) =>
+    LevelManager.Instance is { IsPlaying: true }
+    || (LevelManager.Instance == null && world.FindObjectOfType<PlaceholderChallenge>() is { Exists: true });
+
+// Plays the round to its end screen and retries the same stage from there.
+static bool Retry(Action frame, Func<bool> inRound)
 {
+    var start = Stopwatch.StartNew();
+    while (!inRound() && start.Elapsed.TotalSeconds < 60)
+    {
+        frame();
+    }
+    while (inRound() && start.Elapsed.TotalSeconds < 120)
+    {
+        frame();
+    }
+    var ui = UIController.Instance;
+    while (start.Elapsed.TotalSeconds < 150)
+    {
+        if (ui.panelWin is { ActiveInScene: true } w && w.GetComponent<PanelWin>() is { } win)
+        {
+            if (GameController.Instance.isLevelGame)
+            {
+                win.BtnRetryLevel();
+            }
+            else
+            {
+                win.BtnRetry();
+            }
+            return true;
+        }
+        if (ui.panelLose is { ActiveInScene: true } l && l.GetComponent<PanelLose>() is { } lose)
+        {
+            if (GameController.Instance.isLevelGame)
+            {
+                lose.BtnRetry_Level();
+            }
+            else
+            {
+                lose.BtnRetry();
+            }
+            return true;
+        }
+        frame();
+    }
+    return false;
+}
+
+static void Measure(string name, int measured, AllocationTracer? tracer, Action frame, Func<bool> inRound, bool again, Func<(int DrawCalls, int Triangles)>? counts)
+{
+    if (again && !Retry(frame, inRound))
+    {
+        Console.WriteLine("no end screen to retry from; nothing measured");
+        return;
+    }
     // Through loading and the tap, into steady running and freezing.
     // The window's loading runs on real time, so wait for play rather than count frames.
     var start = Stopwatch.StartNew();
-    while (LevelManager.Instance is not { IsPlaying: true } && start.Elapsed.TotalSeconds < 60)
+    while (!inRound() && start.Elapsed.TotalSeconds < 60)
     {
         frame();
     }
@@ -85,7 +148,7 @@ static void Measure(string name, int measured, AllocationTracer? tracer, Action 
     {
         frame();
     }
-    if (LevelManager.Instance is not { IsPlaying: true })
+    if (!inRound())
     {
         Console.WriteLine("the stage is not being played; nothing measured");
         return;
@@ -97,8 +160,16 @@ static void Measure(string name, int measured, AllocationTracer? tracer, Action 
     var allocating = 0;
     var sw = new Stopwatch();
     tracer?.Start();
+    var ended = false;
     for (var i = 0; i < measured; i++)
     {
+        if (!inRound())
+        {
+            // The end screens are one-off, not steady play.
+            measured = i;
+            ended = true;
+            break;
+        }
         var before = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
         frame();
@@ -119,10 +190,16 @@ static void Measure(string name, int measured, AllocationTracer? tracer, Action 
         }
     }
     tracer?.Report();
+    if (measured == 0)
+    {
+        Console.WriteLine("the round ended before the first measured frame; nothing measured");
+        return;
+    }
+    times = times[..measured];
     Array.Sort(times);
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "{0}: {1} frames, median {2:F3} ms, p95 {3:F3} ms, max {4:F3} ms, {5:F1} bytes per frame ({6} frames allocated), still playing: {7}{8}",
+        "{0}: {1} frames, median {2:F3} ms, p95 {3:F3} ms, max {4:F3} ms, {5:F1} bytes per frame ({6} frames allocated), {7}{8}",
         name, measured, times[measured / 2], times[measured * 95 / 100], times[^1], (double)bytes / measured, allocating,
-        LevelManager.Instance is { IsPlaying: true },
+        ended ? "the round ended there" : "still playing",
         counts == null ? "" : string.Format(CultureInfo.InvariantCulture, ", {0:F0} draw calls, {1:F0} triangles", (double)calls / measured, (double)triangles / measured)));
 }

@@ -27,6 +27,8 @@ public abstract class Component
 {
     private bool _enabled = true;
     private Dictionary<string, Action>? _namedCalls;
+    private string? _firstNamedMethod;
+    private Action? _firstNamedCall;
 
     internal ComponentState State;
     internal int ScheduleEpoch;
@@ -169,15 +171,41 @@ public abstract class Component
 
     internal Action NamedCall(string method)
     {
-        _namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!_namedCalls.TryGetValue(method, out var call))
+        // Most components call one method by name; it is kept apart, so a component made for each
+        // round or shot pays one delegate for it and no table.
+        if (_firstNamedCall != null && string.Equals(_firstNamedMethod, method, StringComparison.Ordinal))
         {
-            var info = GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)
-                ?? throw new MissingMethodException(GetType().Name, method);
-            call = (Action)Delegate.CreateDelegate(typeof(Action), this, info);
-            _namedCalls[method] = call;
+            return _firstNamedCall;
+        }
+        if (_namedCalls != null && _namedCalls.TryGetValue(method, out var call))
+        {
+            return call;
+        }
+        call = (Action)Delegate.CreateDelegate(typeof(Action), this, FindMethod(GetType(), method));
+        if (_firstNamedCall == null)
+        {
+            _firstNamedMethod = method;
+            _firstNamedCall = call;
+        }
+        else
+        {
+            (_namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal))[method] = call;
         }
         return call;
+    }
+
+    // Looked up once per type and name, not once per component.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), System.Reflection.MethodInfo> Methods = new();
+
+    private static System.Reflection.MethodInfo FindMethod(Type type, string method)
+    {
+        if (!Methods.TryGetValue((type, method), out var info))
+        {
+            info = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new MissingMethodException(type.Name, method);
+            Methods[(type, method)] = info;
+        }
+        return info;
     }
 
     public override string ToString() => $"{GetType().Name} on '{Object?.Name}'";

@@ -14,8 +14,9 @@ public sealed class GunBossManager : Component
     public Template? bulletTemplate;
     public Transform? firePoint;
 
-    // Bullets that have ended wait hidden for the next shot, so a round of shots makes nothing new.
-    private readonly Stack<Bullet_1> _spare = new();
+    // Bullets that have ended wait hidden for the next shot, so a round of shots makes nothing new
+    // (room for a few from the start, so the first bullet kept grows nothing either).
+    private readonly Stack<Bullet_1> _spare = new(4);
     private Template? _spareTemplate;
 
     public void Shoot(SceneObject? targetObject)

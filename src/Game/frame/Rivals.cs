@@ -36,9 +36,11 @@ public static class Rivals
             return;
         }
         animator.SetBool(RunnerGraph.Run, false);
-        foreach (var pose in RunnerGraph.Poses)
+        // By index: the poses are an interface list, whose enumerator would be allocated on every death.
+        var poses = RunnerGraph.Poses;
+        for (var i = 0; i < poses.Count; i++)
         {
-            animator.SetBool(pose, false);
+            animator.SetBool(poses[i], false);
         }
         animator.SetBool(parameter, true);
     }

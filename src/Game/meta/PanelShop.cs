@@ -219,7 +219,7 @@ public sealed class PanelShop : Component
         {
             notCoin?.Show();
             CancelScheduled();
-            Schedule(OffCoin, 1f);
+            Schedule(nameof(OffCoin), 1f);
             return;
         }
         var before = GameData.Coin;

@@ -39,14 +39,17 @@ public sealed class AdScript
 
     private static bool? Take(List<Step> steps, AdNetwork network, AdFormat format)
     {
-        var i = steps.FindIndex(s => s.Format == format && (s.Network == null || s.Network == network));
-        if (i < 0)
+        // A plain loop: a predicate would capture the network and format on every load.
+        for (var i = 0; i < steps.Count; i++)
         {
-            return null;
+            var step = steps[i];
+            if (step.Format == format && (step.Network == null || step.Network == network))
+            {
+                steps.RemoveAt(i);
+                return step.Succeed;
+            }
         }
-        var step = steps[i];
-        steps.RemoveAt(i);
-        return step.Succeed;
+        return null;
     }
 
     private readonly record struct Step(AdFormat Format, AdNetwork? Network, bool Succeed);

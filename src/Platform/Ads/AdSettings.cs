@@ -64,14 +64,22 @@ public sealed class AdSettings
         }
     }
 
+    // Behaviours are immutable, so the defaults are made once and shared by every load that reads them.
+    private static readonly AdBehaviour RewardedDefault = new() { FillRate = 0.9, RevenueMin = 0.005, RevenueMax = 0.04 };
+    private static readonly AdBehaviour BannerDefault = new() { FillRate = 0.98, DisplayFailureRate = 0, RevenueMin = 0.0001, RevenueMax = 0.001 };
+    private static readonly AdBehaviour MediumRectangleDefault = new() { DisplayFailureRate = 0, RevenueMin = 0.0005, RevenueMax = 0.004 };
+    private static readonly AdBehaviour NativeDefault = new() { DisplayFailureRate = 0, RevenueMin = 0.0005, RevenueMax = 0.005 };
+    private static readonly AdBehaviour ConsentFormDefault = new() { LatencyMin = 0.1, LatencyMax = 0.4, FillRate = 1, DisplayFailureRate = 0, RevenueMin = 0, RevenueMax = 0 };
+    private static readonly AdBehaviour OtherDefault = new();
+
     public static AdBehaviour DefaultFor(AdFormat format) => format switch
     {
-        AdFormat.Rewarded => new AdBehaviour { FillRate = 0.9, RevenueMin = 0.005, RevenueMax = 0.04 },
-        AdFormat.Banner => new AdBehaviour { FillRate = 0.98, DisplayFailureRate = 0, RevenueMin = 0.0001, RevenueMax = 0.001 },
-        AdFormat.MediumRectangle => new AdBehaviour { DisplayFailureRate = 0, RevenueMin = 0.0005, RevenueMax = 0.004 },
-        AdFormat.Native => new AdBehaviour { DisplayFailureRate = 0, RevenueMin = 0.0005, RevenueMax = 0.005 },
-        AdFormat.ConsentForm => new AdBehaviour { LatencyMin = 0.1, LatencyMax = 0.4, FillRate = 1, DisplayFailureRate = 0, RevenueMin = 0, RevenueMax = 0 },
-        _ => new AdBehaviour(),
+        AdFormat.Rewarded => RewardedDefault,
+        AdFormat.Banner => BannerDefault,
+        AdFormat.MediumRectangle => MediumRectangleDefault,
+        AdFormat.Native => NativeDefault,
+        AdFormat.ConsentForm => ConsentFormDefault,
+        _ => OtherDefault,
     };
 
     internal static readonly Dictionary<string, AdFormat> FormatNames = new(StringComparer.Ordinal)

@@ -68,15 +68,18 @@ public sealed class AdSimulator
         var latency = Between(b.LatencyMin, b.LatencyMax);
         if (fill)
         {
-            var creative = AdCreative.Generate(Random);
-            var revenue = Between(b.RevenueMin, b.RevenueMax);
-            Queue.PostAfter(latency, () => filled(creative, revenue));
+            PostFill(latency, filled, AdCreative.Generate(Random), Between(b.RevenueMin, b.RevenueMax));
         }
         else
         {
             Queue.PostAfter(latency, failed);
         }
     }
+
+    // Apart from Load, whose failures run for as long as the game does: a lambda there would have
+    // its captures allocated on every call, filled or not.
+    private void PostFill(double latency, Action<AdCreative, double> filled, AdCreative creative, double revenue) =>
+        Queue.PostAfter(latency, () => filled(creative, revenue));
 
     internal bool ShowSucceeds(AdNetwork network, AdFormat format) =>
         Script.NextShow(network, format) ?? !Chance(Settings.For(network, format).DisplayFailureRate);

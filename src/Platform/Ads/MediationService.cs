@@ -14,7 +14,11 @@ public enum MediationErrorCode
     DisplayFailed = -4205,
 }
 
-public sealed record MediationError(MediationErrorCode Code, string Message);
+public sealed record MediationError(MediationErrorCode Code, string Message)
+{
+    /// <summary>The answer to every unfilled load, shared since an error never changes.</summary>
+    internal static readonly MediationError NoFill = new(MediationErrorCode.NoFill, "No fill");
+}
 
 /// <summary>The reward of a rewarded ad; the game ignores label and amount.</summary>
 public sealed record MediationReward(string Label, int Amount);
@@ -140,19 +144,21 @@ public sealed class MediationFullScreenAds
             return;
         }
         slot.State = SlotState.Loading;
-        _service.Simulator.Load(AdNetwork.Mediation, _format,
-            (creative, revenue) =>
-            {
-                slot.State = SlotState.Ready;
-                slot.Creative = creative;
-                slot.Info = _service.Info(adUnitId, _formatLabel, revenue);
-                Loaded?.Invoke(adUnitId, slot.Info);
-            },
-            () =>
-            {
-                slot.State = SlotState.Empty;
-                LoadFailed?.Invoke(adUnitId, new MediationError(MediationErrorCode.NoFill, "No fill"));
-            });
+        _service.Simulator.Load(AdNetwork.Mediation, _format, slot.Filled, slot.Failed);
+    }
+
+    private void OnFilled(Slot slot, AdCreative creative, double revenue)
+    {
+        slot.State = SlotState.Ready;
+        slot.Creative = creative;
+        slot.Info = _service.Info(slot.Unit, _formatLabel, revenue);
+        Loaded?.Invoke(slot.Unit, slot.Info);
+    }
+
+    private void OnFailed(Slot slot)
+    {
+        slot.State = SlotState.Empty;
+        LoadFailed?.Invoke(slot.Unit, MediationError.NoFill);
     }
 
     public bool IsReady(string adUnitId) => _slots.TryGetValue(adUnitId, out var s) && s.State == SlotState.Ready;
@@ -208,7 +214,7 @@ public sealed class MediationFullScreenAds
     {
         if (!_slots.TryGetValue(unit, out var slot))
         {
-            slot = new Slot();
+            slot = new Slot(this, unit);
             _slots[unit] = slot;
         }
         return slot;
@@ -224,6 +230,18 @@ public sealed class MediationFullScreenAds
 
     private sealed class Slot
     {
+        public Slot(MediationFullScreenAds owner, string unit)
+        {
+            Unit = unit;
+            Filled = (creative, revenue) => owner.OnFilled(this, creative, revenue);
+            Failed = () => owner.OnFailed(this);
+        }
+
+        public readonly string Unit;
+
+        // Made once per unit: a load that keeps failing is retried for as long as the game runs.
+        public readonly Action<AdCreative, double> Filled;
+        public readonly Action Failed;
         public SlotState State;
         public AdCreative? Creative;
         public MediationAdInfo? Info;
@@ -290,7 +308,7 @@ public sealed class MediationViewAds
             {
                 if (_placements.GetValueOrDefault(unit) == placement)
                 {
-                    LoadFailed?.Invoke(unit, new MediationError(MediationErrorCode.NoFill, "No fill"));
+                    LoadFailed?.Invoke(unit, MediationError.NoFill);
                 }
             });
     }

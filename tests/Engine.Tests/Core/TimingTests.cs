@@ -193,8 +193,33 @@ public class TimingTests
     private sealed class Named : Component
     {
         public int Pings;
+        public int Pongs;
 
         public void Ping() => Pings++;
+
+        private void Pong() => Pongs++;
+    }
+
+    [Fact]
+    public void Calls_by_name_reach_their_own_method_on_their_own_component()
+    {
+        var tw = new TestWorld(scene =>
+        {
+            scene.Add("A").AddComponent<Named>();
+            scene.Add("B").AddComponent<Named>();
+        });
+        var a = tw.World.Find("A")!.GetComponent<Named>()!;
+        var b = tw.World.Find("B")!.GetComponent<Named>()!;
+        // The first name a component calls, a second one, the first again; and the same names on another.
+        a.Schedule(nameof(Named.Ping), 0.1f);
+        a.Schedule("Pong", 0.1f);
+        a.Schedule(nameof(Named.Ping), 0.1f);
+        b.Schedule("Pong", 0.1f);
+        b.Schedule(nameof(Named.Ping), 0.1f);
+        b.Schedule("Pong", 0.1f);
+        tw.StepSeconds(0.2);
+        Assert.Equal((2, 1), (a.Pings, a.Pongs));
+        Assert.Equal((1, 2), (b.Pings, b.Pongs));
     }
 
     [Fact]

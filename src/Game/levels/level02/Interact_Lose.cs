@@ -30,10 +30,16 @@ public sealed class Interact_Lose : Component, ITapTarget
 
     public float TapRadius => radius;
 
+    // Written when the piece is made, so that tapping piece after piece allocates nothing.
+    private string _touchedLine = "";
+    private string _handlingLine = "";
+
     protected override void OnStart()
     {
         rig = GetComponent<Rigidbody>();
         Level_2_Manager.Instance?.number = 0;
+        _touchedLine = "Object " + Object.Name + " touched!";
+        _handlingLine = "Handling touch for " + Object.Name;
     }
 
     public void Tap()
@@ -42,7 +48,7 @@ public sealed class Interact_Lose : Component, ITapTarget
         {
             return;
         }
-        World.Log("Object " + Object.Name + " touched!");
+        World.Log(_touchedLine);
         OnObjectTouched();
     }
 
@@ -55,7 +61,7 @@ public sealed class Interact_Lose : Component, ITapTarget
             World.Destroy(Object, CandyDrop.Seconds);
         }
         isTap = true;
-        World.Log("Handling touch for " + Object.Name);
+        World.Log(_handlingLine);
     }
 
     private Vector3 Outward

@@ -99,13 +99,29 @@ public sealed class Level_2_Manager : LevelManager
         }
         Poke(piece.TapPoint);
         number++;
-        World.Log(string.Create(CultureInfo.InvariantCulture, $"tap {number}"));
+        World.Log(TapLine(number, piece.num));
         if (piece.num == number)
         {
             World.Log("Win");
             Win(1f);
             Sfx.Play(a => a.win);
             Effects.Play(World, EffectPreset.Confetti, piece.Transform.Position + new Vector3(0f, 0.3f, 0f), 0.6f);
+        }
+    }
+
+    // "tap N" up to the winning count, written on the first tap so the taps after it allocate nothing.
+    // Shared by every world in the process (the texts never change), hence the lock.
+    private static readonly List<string> TapLines = [];
+
+    private static string TapLine(int n, int last)
+    {
+        lock (TapLines)
+        {
+            while (TapLines.Count <= Math.Max(n, last))
+            {
+                TapLines.Add(string.Create(CultureInfo.InvariantCulture, $"tap {TapLines.Count}"));
+            }
+            return TapLines[n];
         }
     }
 

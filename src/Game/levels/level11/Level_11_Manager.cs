@@ -61,6 +61,9 @@ public sealed class Level_11_Manager : LevelManager
         }
     }
 
+    // Made once: every swing schedules it again.
+    private Action? _endSwing;
+
     private void StartPlay()
     {
         isPlay = true;
@@ -73,7 +76,7 @@ public sealed class Level_11_Manager : LevelManager
         if (playerAnimator is { } a)
         {
             a.SetBool(ThrowParameter, true);
-            Schedule(EndSwing, 0.6f);
+            Schedule(_endSwing ??= EndSwing, 0.6f);
         }
     }
 

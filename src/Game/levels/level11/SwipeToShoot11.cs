@@ -29,6 +29,9 @@ public sealed class SwipeToShoot11 : Component
 
     private Level_11_Manager? _manager;
 
+    // Made once: every throw schedules it again.
+    private Action? _resetObj;
+
     private Level_11_Manager? Manager => _manager ??= GetComponentInParent<Level_11_Manager>();
 
     private LaunchBody? Launcher => GetComponent<LaunchBody>();
@@ -70,7 +73,7 @@ public sealed class SwipeToShoot11 : Component
         ShootBall(s);
         isVuot = true;
         aim!.Armed = false;
-        Schedule(ResetObj, 2f);
+        Schedule(_resetObj ??= ResetObj, 2f);
         m.Thrown();
     }
 

@@ -65,6 +65,8 @@ public sealed class Level2Tests
             g.Tap(order[i]);
             Assert.True(order[i].isTap, $"piece {i} of stage {stage + 1} was not picked");
             Assert.Equal(i + 1, g.Manager.number);
+            Assert.Contains("tap " + (i + 1), g.Game.Host.LogLines);
+            Assert.Contains("Object " + order[i].Object.Name + " touched!", g.Game.Host.LogLines);
         }
         Assert.True(g.Manager.IsDecided);
         Assert.False(g.WinShown);
