@@ -3,8 +3,9 @@
 // red-light stage (the last one).
 // "--lose" plays the losing bot instead, for a challenge its winning bot finishes before the
 // measurement starts. Frames that allocate are counted apart from the average; "--frames N"
-// measures N frames (default 1,200), "--trace" names the types allocated while measuring.
-// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace]
+// measures N frames (default 1,200), "--trace" names the types allocated while measuring,
+// "--repeat N" plays the stage N times in one process (for a sampling profiler; each run prints its line).
+// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace --repeat N]
 using System.Diagnostics;
 using System.Globalization;
 using Trials.Level.Bench;
@@ -57,8 +58,11 @@ try
     }
     else
     {
-        using var host = new HeadlessHost(options, Compose);
-        Measure("headless", measured, tracer, () => host.StepFrames(1), null);
+        for (var run = Math.Max(Option("--repeat") ?? 1, 1); run > 0; run--)
+        {
+            using var host = new HeadlessHost(options, Compose);
+            Measure("headless", measured, tracer, () => host.StepFrames(1), null);
+        }
     }
 }
 finally

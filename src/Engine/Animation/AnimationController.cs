@@ -282,19 +282,24 @@ public sealed class AnimationController : Component
         {
             return;
         }
-        // A paused, settled animation gives the same pose again: keep the one on the joints.
-        var now = new Sampled(_rig, _state, _time, _from, _fromTime, _fadeElapsed, _fade);
+        // A paused animation, or one held at the end of a clip that does not loop (a freeze pose,
+        // a figure lying dead), gives the same pose again: keep the one on the joints.
+        var time = ClipTime(_state.Clip, _time);
+        var fading = _from != null && _fade > 0f;
+        var now = fading
+            ? new Sampled(_rig, _state, time, _from, ClipTime(_from!.Clip, _fromTime), _fadeElapsed, _fade)
+            : new Sampled(_rig, _state, time, null, 0f, 0f, 0f);
         if (now == _last && _rig.HoldsLastPose())
         {
             return;
         }
         _last = now;
         _pose.CopyFrom(_rig.BindPose);
-        _state.Clip.Sample(ClipTime(_state.Clip, _time), _pose);
-        if (_from != null && _fade > 0f)
+        _state.Clip.Sample(time, _pose);
+        if (fading)
         {
             _fromPose.CopyFrom(_rig.BindPose);
-            _from.Clip.Sample(ClipTime(_from.Clip, _fromTime), _fromPose);
+            _from!.Clip.Sample(now.FromTime, _fromPose);
             _fromPose.BlendTowards(_pose, Math.Clamp(_fadeElapsed / _fade, 0f, 1f));
             _rig.Apply(_fromPose);
             return;

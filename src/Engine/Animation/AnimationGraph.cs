@@ -144,6 +144,8 @@ public sealed class AnimationGraph
 
     public AnimationState AddState(string name, AnimationClip clip, float speed = 1f)
     {
+        // Graphs are built while a scene loads: the clip's one-off work belongs there, not in play.
+        clip.Prepare();
         var state = new AnimationState(this, name, clip, speed, StateList.Count);
         _states.Add(name, state);
         StateList.Add(state);

@@ -76,8 +76,13 @@ public sealed class Rig
     {
         for (var i = 0; i < _joints.Length; i++)
         {
-            _joints[i].SetLocalPositionAndRotation(pose.Positions[i], pose.Rotations[i]);
-            _applied[i] = _joints[i].LocalVersion;
+            // A joint the clip leaves where it is keeps its version, and its subtree stays clean.
+            var joint = _joints[i];
+            if (joint.LocalPosition != pose.Positions[i] || joint.LocalRotation != pose.Rotations[i])
+            {
+                joint.SetLocalPositionAndRotation(pose.Positions[i], pose.Rotations[i]);
+            }
+            _applied[i] = joint.LocalVersion;
         }
     }
 

@@ -6,8 +6,8 @@ using static Trials.Game.Art.HumanRig;
 namespace Trials.Game.Art;
 
 /// <summary>
-/// The figures' procedural clips, made once and shared by every figure (they read only the time
-/// and the pose, so sampling allocates nothing). Angles are in degrees: a limb swings forward
+/// The figures' procedural clips, made once, baked into tables and shared by every figure (they
+/// read only the time and the pose, so sampling allocates nothing). Angles are in degrees: a limb swings forward
 /// with a negative x rotation, an arm rises sideways with z towards its own side, a knee bends
 /// back with a positive x rotation.
 /// </summary>
@@ -412,9 +412,15 @@ public static class CharacterClips
 
     // ---- Building poses ----
 
-    private static ProceduralClip Clip(string name, float duration, bool loop, Action<float, Pose> sample) => new(name, duration, loop, sample);
+    // Sampled often enough that easing between samples stays within a degree of the function.
+    private const float BakeRate = 240f;
 
-    private static ProceduralClip Hold(string name, Action<Pose> pose) => new(name, 0.5f, false, (_, p) => pose(p));
+    private static BakedClip Clip(string name, float duration, bool loop, Action<float, Pose> sample) =>
+        new(name, duration, loop, sample, HumanRig.JointCount, BakeRate);
+
+    // A held pose is the same at every instant: one interval is its whole table.
+    private static BakedClip Hold(string name, Action<Pose> pose) =>
+        new(name, 0.5f, false, (_, p) => pose(p), HumanRig.JointCount, 2f);
 
     private static void R(Pose p, int joint, float x, float y, float z) => p.Rotations[joint] = Rotation.Euler(x, y, z);
 
