@@ -34,6 +34,10 @@ public sealed class AnimationController : Component
     private float _speed = 1f;
     private int _generation;
     private Sampled _last;
+    // The last check of the transitions found none to take, none of them waits on time, and no
+    // parameter has changed since: checking again would find the same.
+    private bool _settled;
+    private int _settledVersion;
     internal bool Registered;
     internal bool Listed;
 
@@ -98,7 +102,12 @@ public sealed class AnimationController : Component
     {
         if (_graph != null && _graph.TryGetParameter(name, out var p))
         {
-            _values[p.Index] = p.Type is ParameterType.Int ? MathF.Truncate(value) : value;
+            var v = p.Type is ParameterType.Int ? MathF.Truncate(value) : value;
+            if (_values[p.Index] != v)
+            {
+                _values[p.Index] = v;
+                _settled = false;
+            }
         }
     }
 
@@ -131,6 +140,7 @@ public sealed class AnimationController : Component
     {
         _state = null;
         _from = null;
+        _settled = false;
         if (_graph == null)
         {
             _values = [];
@@ -150,6 +160,7 @@ public sealed class AnimationController : Component
     private void Enter(AnimationState state, float normalizedTime)
     {
         _generation++;
+        _settled = false;
         _state = state;
         _time = normalizedTime * state.Clip.Duration;
         _fireFromStart = true;
@@ -206,8 +217,14 @@ public sealed class AnimationController : Component
     private void CheckTransitions(float before, float now)
     {
         var graph = _graph!;
+        if (_settled && _settledVersion == graph.Version)
+        {
+            return;
+        }
+        var timed = false;
         foreach (var t in graph.AnyState)
         {
+            timed |= t.ExitTime != null;
             if (Passes(t, before, now))
             {
                 Take(t);
@@ -216,12 +233,15 @@ public sealed class AnimationController : Component
         }
         foreach (var t in _state!.Transitions)
         {
+            timed |= t.ExitTime != null;
             if (Passes(t, before, now))
             {
                 Take(t);
                 return;
             }
         }
+        _settled = !timed;
+        _settledVersion = graph.Version;
     }
 
     private bool Passes(AnimationTransition t, float before, float now)
@@ -289,7 +309,7 @@ public sealed class AnimationController : Component
         var now = fading
             ? new Sampled(_rig, _state, time, _from, ClipTime(_from!.Clip, _fromTime), _fadeElapsed, _fade)
             : new Sampled(_rig, _state, time, null, 0f, 0f, 0f);
-        if (now == _last && _rig.HoldsLastPose())
+        if (now.Same(_last) && _rig.HoldsLastPose())
         {
             return;
         }
@@ -307,7 +327,13 @@ public sealed class AnimationController : Component
         _rig.Apply(_pose);
     }
 
-    private readonly record struct Sampled(Rig? Rig, AnimationState? State, float Time, AnimationState? From, float FromTime, float FadeElapsed, float Fade);
+    private readonly record struct Sampled(Rig? Rig, AnimationState? State, float Time, AnimationState? From, float FromTime, float FadeElapsed, float Fade)
+    {
+        // Field by field, without the generated equality's comparer per field.
+        public bool Same(in Sampled o) =>
+            ReferenceEquals(Rig, o.Rig) && ReferenceEquals(State, o.State) && ReferenceEquals(From, o.From)
+            && Time == o.Time && FromTime == o.FromTime && FadeElapsed == o.FadeElapsed && Fade == o.Fade;
+    }
 
     private static float ClipTime(AnimationClip clip, float time) =>
         clip.Loop ? time % clip.Duration : MathF.Min(time, clip.Duration);

@@ -65,6 +65,7 @@ public sealed class AnimationTransition
     public AnimationTransition When(string parameter, Compare mode, float threshold)
     {
         Conditions.Add(new Condition(_graph.Parameter(parameter), mode, threshold));
+        _graph.Version++;
         return this;
     }
 
@@ -77,12 +78,14 @@ public sealed class AnimationTransition
     public AnimationTransition AfterExitTime(float normalizedTime)
     {
         ExitTime = MathF.Max(0f, normalizedTime);
+        _graph.Version++;
         return this;
     }
 
     public AnimationTransition AllowSelf(bool allow = true)
     {
         CanTransitionToSelf = allow;
+        _graph.Version++;
         return this;
     }
 }
@@ -114,6 +117,7 @@ public sealed class AnimationState
     {
         var t = new AnimationTransition(_graph, this, target);
         Transitions.Add(t);
+        _graph.Version++;
         return t;
     }
 
@@ -131,6 +135,9 @@ public sealed class AnimationGraph
     internal readonly List<AnimationParameter> ParameterList = [];
     internal readonly List<AnimationState> StateList = [];
     internal readonly List<AnimationTransition> AnyState = [];
+
+    /// <summary>Changes with every transition or condition added, so controllers know a settled check is stale.</summary>
+    internal int Version;
 
     public AnimationState? DefaultState { get; set; }
 
@@ -157,6 +164,7 @@ public sealed class AnimationGraph
     {
         var t = new AnimationTransition(this, null, target);
         AnyState.Add(t);
+        Version++;
         return t;
     }
 

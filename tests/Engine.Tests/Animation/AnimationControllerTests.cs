@@ -162,6 +162,18 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
+    public void A_transition_added_while_the_controller_rests_in_a_state_is_taken()
+    {
+        AnimationGraph? graph = null;
+        var (world, controller, _) = Setup(g => graph = g);
+        Frames(world, 3);
+        Assert.Equal("Idle", controller.CurrentStateName);
+        graph!.State("Idle").To("Run").When("combo", Compare.Equal, 0f).Fade(0f);
+        Frames(world, 1);
+        Assert.Equal("Run", controller.CurrentStateName);
+    }
+
+    [Fact]
     public void A_clip_held_at_its_end_leaves_the_joints_alone_until_written_from_outside()
     {
         var world = new World(new WorldOptions { ThrowOnComponentError = true });
