@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Trials.Engine.Mathematics;
 
 namespace Trials.Engine.Animation;
@@ -246,6 +247,8 @@ public sealed class BakedClip(string name, float duration, bool loop, Action<flo
 
         public bool Live { get; }
 
+        // Per figure per frame: optimised from the first call (a headless round ends before tiering).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Sample(float time, Pose pose)
         {
             var f = time * _perSecond;

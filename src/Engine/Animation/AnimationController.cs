@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Trials.Engine.Core;
 
 namespace Trials.Engine.Animation;
@@ -166,6 +167,8 @@ public sealed class AnimationController : Component
         _fireFromStart = true;
     }
 
+    // Per figure per frame: optimised from the first call (a headless round ends before tiering).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Tick(float dt)
     {
         if (_state == null)
@@ -296,6 +299,8 @@ public sealed class AnimationController : Component
         Enter(t.To, 0f);
     }
 
+    // Per figure per frame: optimised from the first call (a headless round ends before tiering).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Sample()
     {
         if (_rig == null || _pose == null || _fromPose == null || _state == null)

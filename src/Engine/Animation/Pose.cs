@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Trials.Engine.Animation;
 
@@ -72,6 +73,8 @@ public sealed class Rig
         return -1;
     }
 
+    // Per figure per frame: optimised from the first call (a headless round ends before tiering).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Apply(Pose pose)
     {
         for (var i = 0; i < _joints.Length; i++)
@@ -87,6 +90,7 @@ public sealed class Rig
     }
 
     /// <summary>Whether no joint has been written since the last pose was applied.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool HoldsLastPose()
     {
         for (var i = 0; i < _joints.Length; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Trials.Engine.Core;
 
@@ -375,6 +376,8 @@ public sealed class Transform
         }
     }
 
+    // Every moved transform, every frame: optimised from the first call (a headless round ends before tiering).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!_worldDirty)
