@@ -412,8 +412,8 @@ public static class CharacterClips
 
     // ---- Building poses ----
 
-    // Sampled often enough that easing between samples stays within a degree of the function.
-    private const float BakeRate = 240f;
+    /// <summary>Samples a second of a baked figure clip: easing between them stays within a degree of the function.</summary>
+    public const float BakeRate = 240f;
 
     private static BakedClip Clip(string name, float duration, bool loop, Action<float, Pose> sample) =>
         new(name, duration, loop, sample, HumanRig.JointCount, BakeRate);

@@ -2,12 +2,16 @@ using System.Numerics;
 using Trials.Engine.Animation;
 using Trials.Engine.Mathematics;
 using Trials.Game.Art;
+using Trials.Game.Frame;
 
 namespace Trials.Game.Tests.Art;
 
 public sealed class BakedClipTests
 {
-    public static TheoryData<string> ClipNames => [.. CharacterClips.ByName.Keys];
+    private static readonly Dictionary<string, AnimationClip> Clips =
+        new(CharacterClips.ByName) { ["Guard " + Guards.Aim.Name] = Guards.Aim };
+
+    public static TheoryData<string> ClipNames => [.. Clips.Keys];
 
     /// <summary>A bind pose like a figure's: no rotations, every joint somewhere of its own.</summary>
     private static Pose Bind()
@@ -24,7 +28,7 @@ public sealed class BakedClipTests
     [MemberData(nameof(ClipNames))]
     public void Every_figure_clip_is_tabled_and_its_table_follows_the_pose_function(string name)
     {
-        var clip = Assert.IsType<BakedClip>(CharacterClips.ByName[name]);
+        var clip = Assert.IsType<BakedClip>(Clips[name]);
         Assert.False(clip.IsLive);
         var bind = Bind();
         var baked = new Pose(bind.JointCount);
