@@ -4,7 +4,8 @@
 // "--lose" plays the losing bot instead, for a challenge its winning bot finishes before the
 // measurement starts. Frames that allocate are counted apart from the average; "--frames N"
 // measures N frames (default 1,200), "--trace" names the types allocated while measuring,
-// "--repeat N" plays the stage N times in one process (for a sampling profiler; each run prints its line).
+// "--repeat N" plays the stage N times in one process, headless (for a sampling profiler, and to see the
+// frame once the runtime has compiled it optimised; each run prints its line).
 // dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace --repeat N]
 using System.Diagnostics;
 using System.Globalization;
