@@ -179,6 +179,8 @@ public sealed class BakedClip(string name, float duration, bool loop, Action<flo
         private readonly Vector3[] _scales = [];
         private readonly Vector3[] _offsets = [];
 
+        // Thousands of samples at once while a scene loads: optimised from the start.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Table(Action<float, Pose> sample, int joints, float duration, float rate)
         {
             _intervals = Math.Max(1, (int)MathF.Ceiling((duration * rate) - 1e-3f));
