@@ -13,7 +13,7 @@ namespace Trials.Game.Art;
 /// </summary>
 public static class CharacterClips
 {
-    public static readonly AnimationClip Idle = Clip("Idle", 2.4f, true, (t, p) =>
+    public static readonly AnimationClip Idle = Clip("Idle", 2.4f, true, SlowRate, (t, p) =>
     {
         var b = Wave(t, 2.4f);
         R(p, Spine, 2f + b, 0f, 0f);
@@ -324,7 +324,7 @@ public static class CharacterClips
     });
 
     /// <summary>Carries something in front with both hands.</summary>
-    public static readonly AnimationClip Carry = Clip("Hold", 2f, true, (t, p) =>
+    public static readonly AnimationClip Carry = Clip("Hold", 2f, true, SlowRate, (t, p) =>
     {
         var b = Wave(t, 2f);
         R(p, Spine, -4f + b, 0f, 0f);
@@ -333,7 +333,7 @@ public static class CharacterClips
         Legs(p, 0f, 0f, 4f, 4f);
     });
 
-    public static readonly AnimationClip Sit = Clip("Sit", 2.4f, true, (t, p) =>
+    public static readonly AnimationClip Sit = Clip("Sit", 2.4f, true, SlowRate, (t, p) =>
     {
         var b = Wave(t, 2.4f);
         Lower(p, 0.46f);
@@ -355,7 +355,7 @@ public static class CharacterClips
     });
 
     /// <summary>A guard's gun held low across the body.</summary>
-    public static readonly AnimationClip HoldGun = Clip("HoldGun", 2.4f, true, (t, p) =>
+    public static readonly AnimationClip HoldGun = Clip("HoldGun", 2.4f, true, SlowRate, (t, p) =>
     {
         var b = Wave(t, 2.4f);
         R(p, Spine, 2f + b, 0f, 0f);
@@ -378,7 +378,7 @@ public static class CharacterClips
     });
 
     /// <summary>The watcher at rest, head turned away from the field.</summary>
-    public static readonly AnimationClip WatcherAway = Clip("WatcherAway", 3f, true, (t, p) =>
+    public static readonly AnimationClip WatcherAway = Clip("WatcherAway", 3f, true, SlowRate, (t, p) =>
     {
         R(p, Head, 2f * Wave(t, 3f), 180f, 0f);
         R(p, Spine, 1.5f * Wave(t, 3f, 0.2f), 0f, 0f);
@@ -415,8 +415,14 @@ public static class CharacterClips
     /// <summary>Samples a second of a baked figure clip: easing between them stays within a degree of the function.</summary>
     public const float BakeRate = 240f;
 
+    /// <summary>Samples a second of a slow breathing clip, smooth enough that fewer samples ease as well.</summary>
+    public const float SlowRate = 30f;
+
     private static BakedClip Clip(string name, float duration, bool loop, Action<float, Pose> sample) =>
-        new(name, duration, loop, sample, HumanRig.JointCount, BakeRate);
+        Clip(name, duration, loop, BakeRate, sample);
+
+    private static BakedClip Clip(string name, float duration, bool loop, float rate, Action<float, Pose> sample) =>
+        new(name, duration, loop, sample, HumanRig.JointCount, rate);
 
     // A held pose is the same at every instant: one interval is its whole table.
     private static BakedClip Hold(string name, Action<Pose> pose) =>

@@ -45,7 +45,7 @@ public static class Guards
         p.Rotations[HumanRig.UpperLegR] = Rotation.Euler(15f, 0f, 0f);
         p.Rotations[HumanRig.LowerLegL] = Rotation.Euler(15f, 0f, 0f);
         p.Rotations[HumanRig.LowerLegR] = Rotation.Euler(5f, 0f, 0f);
-    }, HumanRig.JointCount, CharacterClips.BakeRate);
+    }, HumanRig.JointCount, CharacterClips.SlowRate);
 
     private static AnimationGraph BuildGraph()
     {
