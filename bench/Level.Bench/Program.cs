@@ -8,7 +8,9 @@
 // A placeholder round runs without its bot (which would end it at once) and is measured the same way.
 // "--again" plays the round once unmeasured, retries the same stage from its end screen and measures
 // the second play, so the first kill, shot or effect of each kind is out of the figure.
-// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace]
+// "--repeat N" plays the stage N times in one process, headless (for a sampling profiler, and to see the
+// frame once the runtime has compiled it optimised; each run prints its line).
+// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace --again --repeat N]
 using System.Diagnostics;
 using System.Globalization;
 using Trials.Level.Bench;
@@ -66,8 +68,11 @@ try
     }
     else
     {
-        using var host = new HeadlessHost(options, Compose);
-        Measure("headless", measured, tracer, () => host.StepFrames(1), () => InRound(host.World), again, null);
+        for (var run = Math.Max(Option("--repeat") ?? 1, 1); run > 0; run--)
+        {
+            using var host = new HeadlessHost(options, Compose);
+            Measure("headless", measured, tracer, () => host.StepFrames(1), () => InRound(host.World), again, null);
+        }
     }
 }
 finally

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Trials.Engine.Core;
 
 namespace Trials.Engine.Animation;
@@ -34,6 +35,10 @@ public sealed class AnimationController : Component
     private float _speed = 1f;
     private int _generation;
     private Sampled _last;
+    // The last check of the transitions found none to take, none of them waits on time, and no
+    // parameter has changed since: checking again would find the same.
+    private bool _settled;
+    private int _settledVersion;
     internal bool Registered;
     internal bool Listed;
 
@@ -98,7 +103,12 @@ public sealed class AnimationController : Component
     {
         if (_graph != null && _graph.TryGetParameter(name, out var p))
         {
-            _values[p.Index] = p.Type is ParameterType.Int ? MathF.Truncate(value) : value;
+            var v = p.Type is ParameterType.Int ? MathF.Truncate(value) : value;
+            if (_values[p.Index] != v)
+            {
+                _values[p.Index] = v;
+                _settled = false;
+            }
         }
     }
 
@@ -131,6 +141,7 @@ public sealed class AnimationController : Component
     {
         _state = null;
         _from = null;
+        _settled = false;
         if (_graph == null)
         {
             _values = [];
@@ -150,11 +161,14 @@ public sealed class AnimationController : Component
     private void Enter(AnimationState state, float normalizedTime)
     {
         _generation++;
+        _settled = false;
         _state = state;
         _time = normalizedTime * state.Clip.Duration;
         _fireFromStart = true;
     }
 
+    // Per figure per frame: optimised from the first call (a headless round ends before tiering).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Tick(float dt)
     {
         if (_state == null)
@@ -206,8 +220,14 @@ public sealed class AnimationController : Component
     private void CheckTransitions(float before, float now)
     {
         var graph = _graph!;
+        if (_settled && _settledVersion == graph.Version)
+        {
+            return;
+        }
+        var timed = false;
         foreach (var t in graph.AnyState)
         {
+            timed |= t.ExitTime != null;
             if (Passes(t, before, now))
             {
                 Take(t);
@@ -216,12 +236,15 @@ public sealed class AnimationController : Component
         }
         foreach (var t in _state!.Transitions)
         {
+            timed |= t.ExitTime != null;
             if (Passes(t, before, now))
             {
                 Take(t);
                 return;
             }
         }
+        _settled = !timed;
+        _settledVersion = graph.Version;
     }
 
     private bool Passes(AnimationTransition t, float before, float now)
@@ -276,25 +299,32 @@ public sealed class AnimationController : Component
         Enter(t.To, 0f);
     }
 
+    // Per figure per frame: optimised from the first call (a headless round ends before tiering).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Sample()
     {
         if (_rig == null || _pose == null || _fromPose == null || _state == null)
         {
             return;
         }
-        // A paused, settled animation gives the same pose again: keep the one on the joints.
-        var now = new Sampled(_rig, _state, _time, _from, _fromTime, _fadeElapsed, _fade);
-        if (now == _last && _rig.HoldsLastPose())
+        // A paused animation, or one held at the end of a clip that does not loop (a freeze pose,
+        // a figure lying dead), gives the same pose again: keep the one on the joints.
+        var time = ClipTime(_state.Clip, _time);
+        var fading = _from != null && _fade > 0f;
+        var now = fading
+            ? new Sampled(_rig, _state, time, _from, ClipTime(_from!.Clip, _fromTime), _fadeElapsed, _fade)
+            : new Sampled(_rig, _state, time, null, 0f, 0f, 0f);
+        if (now.Same(_last) && _rig.HoldsLastPose())
         {
             return;
         }
         _last = now;
         _pose.CopyFrom(_rig.BindPose);
-        _state.Clip.Sample(ClipTime(_state.Clip, _time), _pose);
-        if (_from != null && _fade > 0f)
+        _state.Clip.Sample(time, _pose);
+        if (fading)
         {
             _fromPose.CopyFrom(_rig.BindPose);
-            _from.Clip.Sample(ClipTime(_from.Clip, _fromTime), _fromPose);
+            _from!.Clip.Sample(now.FromTime, _fromPose);
             _fromPose.BlendTowards(_pose, Math.Clamp(_fadeElapsed / _fade, 0f, 1f));
             _rig.Apply(_fromPose);
             return;
@@ -302,7 +332,13 @@ public sealed class AnimationController : Component
         _rig.Apply(_pose);
     }
 
-    private readonly record struct Sampled(Rig? Rig, AnimationState? State, float Time, AnimationState? From, float FromTime, float FadeElapsed, float Fade);
+    private readonly record struct Sampled(Rig? Rig, AnimationState? State, float Time, AnimationState? From, float FromTime, float FadeElapsed, float Fade)
+    {
+        // Field by field, without the generated equality's comparer per field.
+        public bool Same(in Sampled o) =>
+            ReferenceEquals(Rig, o.Rig) && ReferenceEquals(State, o.State) && ReferenceEquals(From, o.From)
+            && Time == o.Time && FromTime == o.FromTime && FadeElapsed == o.FadeElapsed && Fade == o.Fade;
+    }
 
     private static float ClipTime(AnimationClip clip, float time) =>
         clip.Loop ? time % clip.Duration : MathF.Min(time, clip.Duration);

@@ -65,6 +65,7 @@ public sealed class AnimationTransition
     public AnimationTransition When(string parameter, Compare mode, float threshold)
     {
         Conditions.Add(new Condition(_graph.Parameter(parameter), mode, threshold));
+        _graph.Version++;
         return this;
     }
 
@@ -77,12 +78,14 @@ public sealed class AnimationTransition
     public AnimationTransition AfterExitTime(float normalizedTime)
     {
         ExitTime = MathF.Max(0f, normalizedTime);
+        _graph.Version++;
         return this;
     }
 
     public AnimationTransition AllowSelf(bool allow = true)
     {
         CanTransitionToSelf = allow;
+        _graph.Version++;
         return this;
     }
 }
@@ -114,6 +117,7 @@ public sealed class AnimationState
     {
         var t = new AnimationTransition(_graph, this, target);
         Transitions.Add(t);
+        _graph.Version++;
         return t;
     }
 
@@ -132,6 +136,9 @@ public sealed class AnimationGraph
     internal readonly List<AnimationState> StateList = [];
     internal readonly List<AnimationTransition> AnyState = [];
 
+    /// <summary>Changes with every transition or condition added, so controllers know a settled check is stale.</summary>
+    internal int Version;
+
     public AnimationState? DefaultState { get; set; }
 
     public AnimationParameter AddBool(string name, bool value = false) => Add(name, ParameterType.Bool, value ? 1f : 0f);
@@ -144,6 +151,8 @@ public sealed class AnimationGraph
 
     public AnimationState AddState(string name, AnimationClip clip, float speed = 1f)
     {
+        // Graphs are built while a scene loads: the clip's one-off work belongs there, not in play.
+        clip.Prepare();
         var state = new AnimationState(this, name, clip, speed, StateList.Count);
         _states.Add(name, state);
         StateList.Add(state);
@@ -155,6 +164,7 @@ public sealed class AnimationGraph
     {
         var t = new AnimationTransition(this, null, target);
         AnyState.Add(t);
+        Version++;
         return t;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Trials.Engine.Animation;
 
@@ -72,16 +73,24 @@ public sealed class Rig
         return -1;
     }
 
+    // Per figure per frame: optimised from the first call (a headless round ends before tiering).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Apply(Pose pose)
     {
         for (var i = 0; i < _joints.Length; i++)
         {
-            _joints[i].SetLocalPositionAndRotation(pose.Positions[i], pose.Rotations[i]);
-            _applied[i] = _joints[i].LocalVersion;
+            // A joint the clip leaves where it is keeps its version, and its subtree stays clean.
+            var joint = _joints[i];
+            if (joint.LocalPosition != pose.Positions[i] || joint.LocalRotation != pose.Rotations[i])
+            {
+                joint.SetLocalPositionAndRotation(pose.Positions[i], pose.Rotations[i]);
+            }
+            _applied[i] = joint.LocalVersion;
         }
     }
 
     /// <summary>Whether no joint has been written since the last pose was applied.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool HoldsLastPose()
     {
         for (var i = 0; i < _joints.Length; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Trials.Engine.Core;
 
@@ -375,13 +376,29 @@ public sealed class Transform
         }
     }
 
+    // Every moved transform, every frame: optimised from the first call (a headless round ends before tiering).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!_worldDirty)
         {
             return;
         }
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale × rotation × translation written out, without the two matrix products. Each term
+        // is the one product the multiplication had; adding zero makes every zero positive as the
+        // products' sums did, so world matrices stay bit for bit what they were.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 = (local.M11 * s.X) + 0f;
+        local.M12 = (local.M12 * s.X) + 0f;
+        local.M13 = (local.M13 * s.X) + 0f;
+        local.M21 = (local.M21 * s.Y) + 0f;
+        local.M22 = (local.M22 * s.Y) + 0f;
+        local.M23 = (local.M23 * s.Y) + 0f;
+        local.M31 = (local.M31 * s.Z) + 0f;
+        local.M32 = (local.M32 * s.Z) + 0f;
+        local.M33 = (local.M33 * s.Z) + 0f;
+        local.Translation = _localPosition + Vector3.Zero;
         if (Parent == null)
         {
             _localToWorld = local;

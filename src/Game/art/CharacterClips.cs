@@ -6,14 +6,14 @@ using static Trials.Game.Art.HumanRig;
 namespace Trials.Game.Art;
 
 /// <summary>
-/// The figures' procedural clips, made once and shared by every figure (they read only the time
-/// and the pose, so sampling allocates nothing). Angles are in degrees: a limb swings forward
+/// The figures' procedural clips, made once, baked into tables and shared by every figure (they
+/// read only the time and the pose, so sampling allocates nothing). Angles are in degrees: a limb swings forward
 /// with a negative x rotation, an arm rises sideways with z towards its own side, a knee bends
 /// back with a positive x rotation.
 /// </summary>
 public static class CharacterClips
 {
-    public static readonly AnimationClip Idle = Clip("Idle", 2.4f, true, (t, p) =>
+    public static readonly AnimationClip Idle = Clip("Idle", 2.4f, true, SlowRate, (t, p) =>
     {
         var b = Wave(t, 2.4f);
         R(p, Spine, 2f + b, 0f, 0f);
@@ -324,7 +324,7 @@ public static class CharacterClips
     });
 
     /// <summary>Carries something in front with both hands.</summary>
-    public static readonly AnimationClip Carry = Clip("Hold", 2f, true, (t, p) =>
+    public static readonly AnimationClip Carry = Clip("Hold", 2f, true, SlowRate, (t, p) =>
     {
         var b = Wave(t, 2f);
         R(p, Spine, -4f + b, 0f, 0f);
@@ -333,7 +333,7 @@ public static class CharacterClips
         Legs(p, 0f, 0f, 4f, 4f);
     });
 
-    public static readonly AnimationClip Sit = Clip("Sit", 2.4f, true, (t, p) =>
+    public static readonly AnimationClip Sit = Clip("Sit", 2.4f, true, SlowRate, (t, p) =>
     {
         var b = Wave(t, 2.4f);
         Lower(p, 0.46f);
@@ -355,7 +355,7 @@ public static class CharacterClips
     });
 
     /// <summary>A guard's gun held low across the body.</summary>
-    public static readonly AnimationClip HoldGun = Clip("HoldGun", 2.4f, true, (t, p) =>
+    public static readonly AnimationClip HoldGun = Clip("HoldGun", 2.4f, true, SlowRate, (t, p) =>
     {
         var b = Wave(t, 2.4f);
         R(p, Spine, 2f + b, 0f, 0f);
@@ -378,7 +378,7 @@ public static class CharacterClips
     });
 
     /// <summary>The watcher at rest, head turned away from the field.</summary>
-    public static readonly AnimationClip WatcherAway = Clip("WatcherAway", 3f, true, (t, p) =>
+    public static readonly AnimationClip WatcherAway = Clip("WatcherAway", 3f, true, SlowRate, (t, p) =>
     {
         R(p, Head, 2f * Wave(t, 3f), 180f, 0f);
         R(p, Spine, 1.5f * Wave(t, 3f, 0.2f), 0f, 0f);
@@ -412,9 +412,21 @@ public static class CharacterClips
 
     // ---- Building poses ----
 
-    private static ProceduralClip Clip(string name, float duration, bool loop, Action<float, Pose> sample) => new(name, duration, loop, sample);
+    /// <summary>Samples a second of a baked figure clip: easing between them stays within a degree of the function.</summary>
+    public const float BakeRate = 240f;
 
-    private static ProceduralClip Hold(string name, Action<Pose> pose) => new(name, 0.5f, false, (_, p) => pose(p));
+    /// <summary>Samples a second of a slow breathing clip, smooth enough that fewer samples ease as well.</summary>
+    public const float SlowRate = 30f;
+
+    private static BakedClip Clip(string name, float duration, bool loop, Action<float, Pose> sample) =>
+        Clip(name, duration, loop, BakeRate, sample);
+
+    private static BakedClip Clip(string name, float duration, bool loop, float rate, Action<float, Pose> sample) =>
+        new(name, duration, loop, sample, HumanRig.JointCount, rate);
+
+    // A held pose is the same at every instant: one interval is its whole table.
+    private static BakedClip Hold(string name, Action<Pose> pose) =>
+        new(name, 0.5f, false, (_, p) => pose(p), HumanRig.JointCount, 2f);
 
     private static void R(Pose p, int joint, float x, float y, float z) => p.Rotations[joint] = Rotation.Euler(x, y, z);
 

@@ -32,7 +32,7 @@ public static class Guards
     public static AnimationGraph Graph => _graph ??= BuildGraph();
 
     /// <summary>The gun up at the shoulder, steady but for breathing: the firing pose without the kick.</summary>
-    public static readonly AnimationClip Aim = new ProceduralClip("Aim", 2f, true, (t, p) =>
+    public static readonly AnimationClip Aim = new BakedClip("Aim", 2f, true, (t, p) =>
     {
         var b = MathF.Sin(t / 2f * MathF.Tau);
         p.Rotations[HumanRig.Spine] = Rotation.Euler(b * 0.6f, 8f, 0f);
@@ -45,7 +45,7 @@ public static class Guards
         p.Rotations[HumanRig.UpperLegR] = Rotation.Euler(15f, 0f, 0f);
         p.Rotations[HumanRig.LowerLegL] = Rotation.Euler(15f, 0f, 0f);
         p.Rotations[HumanRig.LowerLegR] = Rotation.Euler(5f, 0f, 0f);
-    });
+    }, HumanRig.JointCount, CharacterClips.SlowRate);
 
     private static AnimationGraph BuildGraph()
     {

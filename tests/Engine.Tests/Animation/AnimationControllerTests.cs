@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trials.Engine.Animation;
 using Trials.Engine.Core;
+using Trials.Engine.Mathematics;
 
 namespace Trials.Engine.Tests.Animation;
 
@@ -157,6 +158,44 @@ public sealed class AnimationControllerTests
         Assert.Equal(version, arm.Transform.Version);
         arm.Transform.LocalRotation = Quaternion.Identity;
         world.Step(Frame);
+        Assert.Equal(90f, arm.Transform.LocalEulerAngles.Z, 1);
+    }
+
+    [Fact]
+    public void A_transition_added_while_the_controller_rests_in_a_state_is_taken()
+    {
+        AnimationGraph? graph = null;
+        var (world, controller, _) = Setup(g => graph = g);
+        Frames(world, 3);
+        Assert.Equal("Idle", controller.CurrentStateName);
+        graph!.State("Idle").To("Run").When("combo", Compare.Equal, 0f).Fade(0f);
+        Frames(world, 1);
+        Assert.Equal("Run", controller.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_clip_held_at_its_end_leaves_the_joints_alone_until_written_from_outside()
+    {
+        var world = new World(new WorldOptions { ThrowOnComponentError = true });
+        var root = world.CreateObject("Figure");
+        var arm = world.CreateObject("Arm", root.Transform);
+        var samples = 0;
+        var graph = new AnimationGraph();
+        graph.AddState("Fall", new ProceduralClip("fall", 0.3f, false, (t, p) =>
+        {
+            samples++;
+            p.Rotations[0] = Rotation.Euler(0f, 0f, 300f * t);
+        }));
+        var controller = root.AddComponent<AnimationController>();
+        controller.Rig = new Rig([arm.Transform]);
+        controller.Graph = graph;
+        Frames(world, 5);
+        Assert.Equal(90f, arm.Transform.LocalEulerAngles.Z, 1);
+        var (version, sampled) = (arm.Transform.Version, samples);
+        Frames(world, 3);
+        Assert.Equal((version, sampled), (arm.Transform.Version, samples));
+        arm.Transform.LocalRotation = Quaternion.Identity;
+        Frames(world, 1);
         Assert.Equal(90f, arm.Transform.LocalEulerAngles.Z, 1);
     }
 }

@@ -117,6 +117,40 @@ public class TransformTests
         Near(new Vector3(6, 5, 0), leaf.Position);
     }
 
+    [Theory]
+    // Scaled and not, zero and negative-zero positions, turns whose matrices hold zeros of both signs.
+    [InlineData(1f, 1f, 1f, 0f, 90f, 0f, 0f, 0f, 0f)]
+    [InlineData(1f, 1f, 1f, 0f, -90f, 0f, -0f, 0f, -0f)]
+    [InlineData(2f, 0.5f, 3f, 10f, 20f, 30f, 1.5f, -2f, 7f)]
+    [InlineData(0.3f, 1f, 1.7f, 180f, -45f, 90f, -4f, 0f, 0.25f)]
+    public void World_matrices_are_bit_for_bit_scale_rotation_translation_multiplied(float sx, float sy, float sz, float x, float y, float z, float px, float py, float pz)
+    {
+        // Bodies follow these matrices: any difference in the last bit would move the simulation.
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        static void Same(Matrix4x4 expected, Matrix4x4 actual)
+        {
+            for (var i = 0; i < 16; i++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected[i / 4, i % 4]), BitConverter.SingleToInt32Bits(actual[i / 4, i % 4]));
+            }
+        }
+        var parent = new SceneObject().Transform;
+        parent.LocalPosition = new Vector3(3f, -1f, 2f);
+        parent.LocalEulerAngles = new Vector3(5f, 30f, 0f);
+        var child = new SceneObject().Transform;
+        child.SetParent(parent, keepWorldPose: false);
+        var root = new SceneObject().Transform;
+        foreach (var t in new[] { child, root })
+        {
+            t.LocalScale = new Vector3(sx, sy, sz);
+            t.LocalEulerAngles = new Vector3(x, y, z);
+            t.LocalPosition = new Vector3(px, py, pz);
+        }
+        Same(Local(root), root.LocalToWorld);
+        Same(Local(child) * Local(parent), child.LocalToWorld);
+    }
+
     [Fact]
     public void Look_at_rotate_and_directions()
     {
