@@ -71,6 +71,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private bool _queryTriggers;
     private BodyLink? _querySelf;
     private int _nextId;
+    // Changes whenever bodies, shapes, joints or layers change, which may change what touches what
+    // without any body moving; a body's contacts carried from an earlier step are read afresh then.
+    private int _topology;
+    // Narrow-phase answers of the last step's queries, for pairs where neither side has moved since.
+    private Dictionary<long, Overlap> _overlaps = new(PairCapacity);
+    private Dictionary<long, Overlap> _overlapsBefore = new(PairCapacity);
 
     private PhysicsWorld(Core.World game)
     {
@@ -125,6 +131,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     public void SetLayersCollide(int a, int b, bool collide)
     {
+        _topology++;
         a &= 31;
         b &= 31;
         if (collide)
@@ -147,6 +154,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
+        _topology++;
         c.Physics = this;
         c.Id = ++_nextId;
         if (!c.IsTrigger && c is not CharacterController && _bodies.TryGetValue(c.Object, out var shared))
@@ -203,6 +211,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
+        _topology++;
         DropPairs(c);
         c.Epoch++;
         DetachShape(c, park);
@@ -230,6 +239,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private void DetachShape(Collider c, bool park = false)
     {
+        _topology++;
         var link = c.Link!;
         link.Colliders.Remove(c);
         if (link.Rigidbody == null && park && c.Shape != null)
@@ -262,6 +272,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
+        _topology++;
         BodyLink link;
         if (rb.Parked is { } parked)
         {
@@ -302,6 +313,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
+        _topology++;
         rb.Release();
         _bodies.Remove(rb.Object);
         if (park && !rb.Object.ActiveInScene && rb.Object.Exists)
@@ -424,13 +436,20 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
     }
 
-    private static void TakePose(BodyLink link)
+    private void TakePose(BodyLink link)
     {
         var t = link.Object.Transform;
         link.Body.Position = t.Position;
         link.Body.Orientation = t.Rotation;
         link.Version = t.Version;
+        link.MovedAt = StepCount + 1;
     }
+
+    /// <summary>Something about bodies changed that may change their touches: none is carried over.</summary>
+    internal void TouchesChanged() => _topology++;
+
+    // Controllers write their bodies' poses themselves, so they count as moving every step.
+    private bool MovedNow(BodyLink link) => link.IsController || link.MovedAt >= StepCount;
 
     // ---- The step ----
 
@@ -472,6 +491,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 var t = link.Object.Transform;
                 t.SetPositionAndRotation(link.Body.Position, link.Body.Orientation);
                 link.Version = t.Version;
+                link.MovedAt = StepCount;
+                link.AwakeAt = StepCount;
+            }
+            else if (link.AwakeAt == StepCount - 1)
+            {
+                // The solver may still move a body in the step it puts it to sleep.
+                link.MovedAt = StepCount;
             }
         }
         // Children of bodies that moved, and triggers riding on a body, follow at once.
@@ -490,7 +516,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     }
 
     /// <summary>Takes over a pose written by code since the last step.</summary>
-    private static void Follow(BodyLink link)
+    private void Follow(BodyLink link)
     {
         var t = link.Object.Transform;
         if (t.Version == link.Version)
@@ -500,6 +526,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         link.Body.Position = t.Position;
         link.Body.Orientation = t.Rotation;
         link.Version = t.Version;
+        link.MovedAt = StepCount;
         if (link.Rigidbody == null && !link.IsController)
         {
             link.Moved = true;
@@ -621,6 +648,23 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         (_now, _spare) = (_spare, _now);
     }
 
+    internal struct CachedContact
+    {
+        public BodyLink Other;
+        public Vector3 Point;
+        public Vector3 Normal;
+    }
+
+    private struct Overlap
+    {
+        public RigidBodyShape Self;
+        public RigidBodyShape Other;
+        public bool Trigger;
+        public bool Hit;
+        public Vector3 Point;
+        public Vector3 Normal;
+    }
+
     private struct Pending
     {
         public Pair Pair;
@@ -666,39 +710,78 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             {
                 continue;
             }
-            foreach (var arbiter in link.Body.Contacts)
+            var cache = link.Contacts ??= new List<CachedContact>(4);
+            if (!CanCarry(link, cache))
             {
-                ref var data = ref arbiter.Handle.Data;
-                if (data.UsageMask == 0)
-                {
-                    continue;
-                }
-                var otherBody = arbiter.Body1 == link.Body ? arbiter.Body2 : arbiter.Body1;
-                if (otherBody.Tag is not BodyLink other || other.Colliders.Count == 0)
-                {
-                    continue;
-                }
-                if (other.IsDynamic && other.Id < link.Id)
-                {
-                    continue; // found from the other side
-                }
-                ref var contact = ref data.Contact0;
-                if ((data.UsageMask & ContactData.MaskContact1) != 0 && (data.UsageMask & ContactData.MaskContact0) == 0)
-                {
-                    contact = ref data.Contact1;
-                }
-                Vector3 point = arbiter.Body1.Position + contact.RelativePosition1;
-                Vector3 normal = contact.Normal;
-                // The solver's normal points from the first body towards the second.
-                if (arbiter.Body1 == link.Body)
-                {
-                    normal = -normal;
-                }
-                // One shape each gives one arbiter a pair, and the solver's pairs never meet the
-                // overlap queries' (those have no dynamic body, or a trigger), so only compound
-                // bodies need the duplicate check.
-                AddPair(link.Colliders[0], other.Colliders[0], false, point, normal, link.Colliders.Count > 1 || other.Colliders.Count > 1);
+                ReadContacts(link, cache);
             }
+            var self = link.Colliders[0];
+            var compound = link.Colliders.Count > 1;
+            for (var c = 0; c < cache.Count; c++)
+            {
+                var e = cache[c];
+                AddPair(self, e.Other.Colliders[0], false, e.Point, e.Normal, compound || e.Other.Colliders.Count > 1);
+            }
+        }
+    }
+
+    // A sleeping body's contacts stand still in the solver: it updates only those of bodies awake,
+    // and making or breaking one wakes both sides. What was read last time holds while neither this
+    // body nor any it touches has moved in this step (the point is measured from the first body;
+    // a body may still move in the step it falls asleep) and nothing was added, taken out or
+    // reshaped since.
+    private bool CanCarry(BodyLink link, List<CachedContact> cache)
+    {
+        if (link.ContactsTopology != _topology || link.Body.IsActive || MovedNow(link))
+        {
+            return false;
+        }
+        for (var c = 0; c < cache.Count; c++)
+        {
+            if (MovedNow(cache[c].Other))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void ReadContacts(BodyLink link, List<CachedContact> cache)
+    {
+        cache.Clear();
+        link.ContactsTopology = _topology;
+        foreach (var arbiter in link.Body.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            if (data.UsageMask == 0)
+            {
+                continue;
+            }
+            var otherBody = arbiter.Body1 == link.Body ? arbiter.Body2 : arbiter.Body1;
+            if (otherBody.Tag is not BodyLink other || other.Colliders.Count == 0)
+            {
+                continue;
+            }
+            if (other.IsDynamic && other.Id < link.Id)
+            {
+                continue; // found from the other side
+            }
+            ref var contact = ref data.Contact0;
+            if ((data.UsageMask & ContactData.MaskContact1) != 0 && (data.UsageMask & ContactData.MaskContact0) == 0)
+            {
+                contact = ref data.Contact1;
+            }
+            Vector3 point = arbiter.Body1.Position + contact.RelativePosition1;
+            Vector3 normal = contact.Normal;
+            // The solver's normal points from the first body towards the second.
+            if (arbiter.Body1 == link.Body)
+            {
+                normal = -normal;
+            }
+            // One shape each gives one arbiter a pair, and the solver's pairs never meet the
+            // overlap queries' (those have no dynamic body, or a trigger), so only compound
+            // bodies need the duplicate check.
+            cache.Add(new CachedContact { Other = other, Point = point, Normal = normal });
         }
     }
 
@@ -746,37 +829,68 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                         continue;
                     }
                     var oc = other.ColliderOf(os);
-                    if (oc == null || _nowKeys.Contains(KeyOf(self, oc)))
+                    if (oc == null)
                     {
                         continue;
                     }
-                    var posA = link.Body.Position;
-                    var posB = other.Body.Position;
-                    var oriA = link.Body.Orientation;
-                    var oriB = other.Body.Orientation;
-                    if (trigger)
+                    var key = KeyOf(self, oc);
+                    if (_nowKeys.Contains(key))
                     {
-                        if (NarrowPhase.Overlap(shape, os, oriA, oriB, posA, posB))
-                        {
-                            // A still trigger earlier in the list would have found this first.
-                            if (skipStill && other.Queries && !other.CanMove && other.Order < link.Order)
-                            {
-                                AddPair(oc, self, true, default, default);
-                            }
-                            else
-                            {
-                                AddPair(self, oc, true, default, default);
-                            }
-                        }
+                        continue;
                     }
-                    else if (NarrowPhase.Collision(shape, os, oriA, oriB, posA, posB, out var pA, out _, out var n, out var depth) && depth >= 0f)
+                    var overlap = Test(link, shape, other, os, key, trigger);
+                    if (!overlap.Hit)
                     {
-                        // The normal points from the first shape towards the second.
-                        AddPair(self, oc, false, pA, -(Vector3)n);
+                        continue;
+                    }
+                    if (!trigger)
+                    {
+                        AddPair(self, oc, false, overlap.Point, overlap.Normal);
+                    }
+                    // A still trigger earlier in the list would have found this first.
+                    else if (skipStill && other.Queries && !other.CanMove && other.Order < link.Order)
+                    {
+                        AddPair(oc, self, true, default, default);
+                    }
+                    else
+                    {
+                        AddPair(self, oc, true, default, default);
                     }
                 }
             }
         }
+        (_overlaps, _overlapsBefore) = (_overlapsBefore, _overlaps);
+        _overlaps.Clear();
+    }
+
+    // The exact test of two shapes gives the same answer while neither has moved: a trigger over a
+    // sleeping pile asks the last step's answer instead of testing every body again.
+    private Overlap Test(BodyLink link, RigidBodyShape shape, BodyLink other, RigidBodyShape os, long key, bool trigger)
+    {
+        if (!MovedNow(link) && !MovedNow(other) && _overlapsBefore.TryGetValue(key, out var known)
+            && known.Self == shape && known.Other == os && known.Trigger == trigger)
+        {
+            _overlaps[key] = known;
+            return known;
+        }
+        var result = new Overlap { Self = shape, Other = os, Trigger = trigger };
+        var posA = link.Body.Position;
+        var posB = other.Body.Position;
+        var oriA = link.Body.Orientation;
+        var oriB = other.Body.Orientation;
+        if (trigger)
+        {
+            result.Hit = NarrowPhase.Overlap(shape, os, oriA, oriB, posA, posB);
+        }
+        else if (NarrowPhase.Collision(shape, os, oriA, oriB, posA, posB, out var pA, out _, out var n, out var depth) && depth >= 0f)
+        {
+            // The normal points from the first shape towards the second.
+            result.Hit = true;
+            result.Point = pA;
+            result.Normal = -(Vector3)n;
+        }
+        _overlaps[key] = result;
+        return result;
     }
 
     private void Diff()
@@ -978,6 +1092,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
         }
         hinge.CreateJoint(_world, own, other);
+        _topology++;
         if (other != null)
         {
             _jointPairs.Add(LinkKey(own, other));
@@ -990,6 +1105,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
+        _topology++;
         if (hinge.OwnLink is { } own && hinge.OtherLink is { } other)
         {
             _jointPairs.Remove(LinkKey(own, other));
