@@ -46,15 +46,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private readonly List<IDynamicTreeProxy> _hits = new(64);
     private readonly List<Component> _receivers = new(16);
     private readonly List<Pending> _events = new(PairCapacity);
+    // This step's and the last step's pairs in the order they were found, their keys alongside,
+    // and the places that read them in key order.
     private List<Pair> _now = new(PairCapacity);
     private List<Pair> _before = new(PairCapacity);
-    private readonly HashSet<long> _nowKeys = new(PairCapacity);
+    private long[] _keys = new long[PairCapacity];
+    private long[] _beforeKeys = new long[PairCapacity];
+    private int[] _order = new int[PairCapacity];
+    private int[] _beforeOrder = new int[PairCapacity];
     private long[] _sortKeys = new long[PairCapacity];
-    private int[] _sortPlaces = new int[PairCapacity];
-    private long[] _lastKeys = new long[PairCapacity];
-    private int _lastCount = -1;
+    private bool _dropped;
+    private readonly HashSet<long> _nowKeys = new(PairCapacity);
     private int _dynamicCount;
-    private List<Pair> _spare = new(PairCapacity);
     private int _stamp;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
@@ -588,64 +591,43 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         public int EpochB;
         public long Key;
         public bool Trigger;
+        public bool Dead; // its collider left physics since it was found
         public Vector3 Point;
         public Vector3 Normal; // from B towards A
     }
 
-    // Sorted through parallel arrays of keys and places: the sort of primitive keys neither
-    // allocates nor depends on how nearly ordered the pairs come in, and it moves 12 bytes a pair
-    // rather than the pair itself.
-    private void SortByKey()
+    // Pairs are read in key order through places: a sort of primitive keys and places neither
+    // allocates nor depends on how nearly ordered the pairs come in, and no pair is moved. A
+    // settled scene finds the same pairs in the same order step after step, so the last order
+    // holds and every pair goes on.
+    private bool Order()
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
-        var n = span.Length;
-        if (n < 2)
+        var n = _now.Count;
+        if (_order.Length < n)
         {
-            return;
+            _order = new int[Math.Max(n, _order.Length * 2)];
+            _sortKeys = new long[_order.Length];
         }
-        if (_sortKeys.Length < n)
+        var keys = _keys.AsSpan(0, n);
+        var order = _order.AsSpan(0, n);
+        if (!_dropped && n == _before.Count && keys.SequenceEqual(_beforeKeys.AsSpan(0, n)))
         {
-            _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
-            _sortPlaces = new int[_sortKeys.Length];
+            _beforeOrder.AsSpan(0, n).CopyTo(order);
+            return true;
         }
-        var keys = _sortKeys.AsSpan(0, n);
-        var places = _sortPlaces.AsSpan(0, n);
         var sorted = true;
-        // A settled scene finds the same pairs in the same order step after step: the order
-        // worked out last time still holds.
-        var same = n == _lastCount;
         for (var i = 0; i < n; i++)
         {
-            var key = span[i].Key;
-            keys[i] = key;
-            sorted &= i == 0 || keys[i - 1] < key;
-            same = same && _lastKeys[i] == key;
+            order[i] = i;
+            sorted &= i == 0 || keys[i - 1] < keys[i];
         }
-        if (sorted)
+        if (!sorted)
         {
-            _lastCount = -1;
-            return;
+            var scratch = _sortKeys.AsSpan(0, n);
+            keys.CopyTo(scratch);
+            scratch.Sort(order);
         }
-        if (!same)
-        {
-            if (_lastKeys.Length < n)
-            {
-                _lastKeys = new long[_sortKeys.Length];
-            }
-            keys.CopyTo(_lastKeys);
-            _lastCount = n;
-            for (var i = 0; i < n; i++)
-            {
-                places[i] = i;
-            }
-            keys.Sort(places);
-        }
-        _spare.Clear();
-        for (var i = 0; i < n; i++)
-        {
-            _spare.Add(span[places[i]]);
-        }
-        (_now, _spare) = (_spare, _now);
+        return false;
     }
 
     internal struct CachedContact
@@ -685,18 +667,28 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         var key = KeyOf(a, b);
         if (!check || _nowKeys.Add(key))
         {
+            var n = _now.Count;
+            if (n == _keys.Length)
+            {
+                Array.Resize(ref _keys, n * 2);
+                // The two key lists trade places every step, so they grow together.
+                Array.Resize(ref _beforeKeys, n * 2);
+            }
+            _keys[n] = key;
             _now.Add(new Pair { A = a, B = b, EpochA = a.Epoch, EpochB = b.Epoch, Key = key, Trigger = trigger, Point = point, Normal = normal });
         }
     }
 
     private void DropPairs(Collider c)
     {
-        for (var i = _before.Count - 1; i >= 0; i--)
+        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_before);
+        for (var i = 0; i < before.Length; i++)
         {
-            var p = _before[i];
+            ref var p = ref before[i];
             if (p.A == c || p.B == c)
             {
-                _before.RemoveAt(i);
+                p.Dead = true;
+                _dropped = true;
             }
         }
     }
@@ -896,43 +888,67 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private void Diff()
     {
         // Tree and hash-set order differ from run to run; events go out in collider order. Both
-        // lists are sorted by key, so one walk through each tells enter, stay and exit apart.
+        // lists are read in key order, so one walk through each tells enter, stay and exit apart.
         // Every pair is tracked, so a receiver added later still sees the right kind of event, but
         // only pairs with a receiver on either side are queued.
         _stamp++;
-        SortByKey();
+        var ts0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var same = Order();
         var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
         var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_before);
-        var j = 0;
-        for (var i = 0; i < now.Length; i++)
+        var order = _order.AsSpan(0, now.Length);
+        var beforeOrder = _beforeOrder.AsSpan(0, before.Length);
+        if (same)
         {
-            ref var p = ref now[i];
-            while (j < before.Length && before[j].Key < p.Key)
+            for (var i = 0; i < order.Length; i++)
             {
-                j++;
-            }
-            if (Wanted(p))
-            {
-                var stay = j < before.Length && before[j].Key == p.Key;
-                _events.Add(new Pending { Pair = p, Kind = stay ? Kind.Stay : Kind.Enter });
+                ref var p = ref now[order[i]];
+                if (Wanted(p))
+                {
+                    _events.Add(new Pending { Pair = p, Kind = Kind.Stay });
+                }
             }
         }
-        j = 0;
-        for (var i = 0; i < before.Length; i++)
+        else
         {
-            ref var p = ref before[i];
-            while (j < now.Length && now[j].Key < p.Key)
+            var j = 0;
+            for (var i = 0; i < order.Length; i++)
             {
-                j++;
+                ref var p = ref now[order[i]];
+                while (j < beforeOrder.Length && (before[beforeOrder[j]].Key < p.Key || before[beforeOrder[j]].Dead))
+                {
+                    j++;
+                }
+                if (Wanted(p))
+                {
+                    var stay = j < beforeOrder.Length && before[beforeOrder[j]].Key == p.Key;
+                    _events.Add(new Pending { Pair = p, Kind = stay ? Kind.Stay : Kind.Enter });
+                }
             }
-            if ((j == now.Length || now[j].Key != p.Key) && Wanted(p))
+            j = 0;
+            for (var i = 0; i < beforeOrder.Length; i++)
             {
-                _events.Add(new Pending { Pair = p, Kind = Kind.Exit });
+                ref var p = ref before[beforeOrder[i]];
+                if (p.Dead)
+                {
+                    continue;
+                }
+                while (j < order.Length && now[order[j]].Key < p.Key)
+                {
+                    j++;
+                }
+                if ((j == order.Length || now[order[j]].Key != p.Key) && Wanted(p))
+                {
+                    _events.Add(new Pending { Pair = p, Kind = Kind.Exit });
+                }
             }
         }
         (_before, _now) = (_now, _before);
+        (_beforeKeys, _keys) = (_keys, _beforeKeys);
+        (_beforeOrder, _order) = (_order, _beforeOrder);
         _now.Clear();
         _nowKeys.Clear();
+        _dropped = false;
     }
 
     private bool Wanted(in Pair p)
