@@ -467,17 +467,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
             hinge.BeforeStep();
         }
-        for (var i = 0; i < _links.Count; i++)
-        {
-            Follow(_links[i]);
-        }
         _dynamicCount = 0;
         for (var i = 0; i < _links.Count; i++)
         {
-            _links[i].Order = i;
-            if (_links[i].Rigidbody is { } rb)
+            var link = _links[i];
+            Follow(link);
+            link.Order = i;
+            if (link.Rigidbody is { } rb)
             {
-                ApplyForces(rb, _links[i].Body, dt);
+                ApplyForces(rb, link.Body, dt);
                 _dynamicCount += rb.IsKinematic ? 0 : 1;
             }
         }
@@ -633,6 +631,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     internal struct CachedContact
     {
         public BodyLink Other;
+        public Collider Collider;
+        public long Key;
+        public bool Compound;
         public Vector3 Point;
         public Vector3 Normal;
     }
@@ -656,15 +657,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private static long KeyOf(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private void AddPair(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, bool check = true)
+    private void AddPair(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal)
     {
         // A collider counts from its first step after its start, so the components beside it
         // are started too and a pair present at load still begins with an enter.
-        if (!a.CanUpdate || !b.CanUpdate)
+        if (a.CanUpdate && b.CanUpdate)
         {
-            return;
+            AddPair(a, b, KeyOf(a, b), trigger, point, normal, true);
         }
-        var key = KeyOf(a, b);
+    }
+
+    private void AddPair(Collider a, Collider b, long key, bool trigger, Vector3 point, Vector3 normal, bool check)
+    {
         if (!check || _nowKeys.Add(key))
         {
             var n = _now.Count;
@@ -708,11 +712,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 ReadContacts(link, cache);
             }
             var self = link.Colliders[0];
-            var compound = link.Colliders.Count > 1;
-            for (var c = 0; c < cache.Count; c++)
+            if (!self.CanUpdate)
             {
-                var e = cache[c];
-                AddPair(self, e.Other.Colliders[0], false, e.Point, e.Normal, compound || e.Other.Colliders.Count > 1);
+                continue;
+            }
+            var contacts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cache);
+            for (var c = 0; c < contacts.Length; c++)
+            {
+                ref var e = ref contacts[c];
+                if (e.Collider.CanUpdate)
+                {
+                    AddPair(self, e.Collider, e.Key, false, e.Point, e.Normal, e.Compound);
+                }
             }
         }
     }
@@ -724,7 +735,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     // reshaped since.
     private bool CanCarry(BodyLink link, List<CachedContact> cache)
     {
-        if (link.ContactsTopology != _topology || link.Body.IsActive || MovedNow(link))
+        if (link.ContactsTopology != _topology || link.AwakeAt == StepCount || MovedNow(link))
         {
             return false;
         }
@@ -773,7 +784,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             // One shape each gives one arbiter a pair, and the solver's pairs never meet the
             // overlap queries' (those have no dynamic body, or a trigger), so only compound
             // bodies need the duplicate check.
-            cache.Add(new CachedContact { Other = other, Point = point, Normal = normal });
+            var oc = other.Colliders[0];
+            cache.Add(new CachedContact
+            {
+                Other = other,
+                Collider = oc,
+                Key = KeyOf(link.Colliders[0], oc),
+                Compound = link.Colliders.Count > 1 || other.Colliders.Count > 1,
+                Point = point,
+                Normal = normal,
+            });
         }
     }
 
