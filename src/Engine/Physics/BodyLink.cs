@@ -39,6 +39,11 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     public List<PhysicsWorld.CachedContact>? Contacts;
     public int ContactsTopology = -1;
 
+    /// <summary>The exact tests this querying body made in step <see cref="TestsStep"/>, and in the step before.</summary>
+    public List<PhysicsWorld.Overlap>? Tests;
+    public List<PhysicsWorld.Overlap>? TestsBefore;
+    public long TestsStep = -2;
+
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 
     /// <summary>Moving things: their overlaps with other non-dynamic colliders are looked up each step.</summary>

@@ -77,9 +77,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     // Changes whenever bodies, shapes, joints or layers change, which may change what touches what
     // without any body moving; a body's contacts carried from an earlier step are read afresh then.
     private int _topology;
-    // Narrow-phase answers of the last step's queries, for pairs where neither side has moved since.
-    private Dictionary<long, Overlap> _overlaps = new(PairCapacity);
-    private Dictionary<long, Overlap> _overlapsBefore = new(PairCapacity);
+    // Where the querying body's tests of the last step are read, in the order its query met them.
+    private int _testCursor;
 
     private PhysicsWorld(Core.World game)
     {
@@ -638,7 +637,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         public Vector3 Normal;
     }
 
-    private struct Overlap
+    internal struct Overlap
     {
         public RigidBodyShape Self;
         public RigidBodyShape Other;
@@ -809,6 +808,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             {
                 continue;
             }
+            var tests = link.TestsBefore ?? new List<Overlap>(8);
+            var testsBefore = link.Tests ?? new List<Overlap>(8);
+            tests.Clear();
+            if (link.TestsStep != StepCount - 1)
+            {
+                testsBefore.Clear();
+            }
+            link.Tests = tests;
+            link.TestsBefore = testsBefore;
+            link.TestsStep = StepCount;
+            _testCursor = 0;
             for (var s = 0; s < link.Colliders.Count; s++)
             {
                 var self = link.Colliders[s];
@@ -845,45 +855,60 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                     {
                         continue;
                     }
+                    // Only a pair whose other side looks too can be found twice.
                     var key = KeyOf(self, oc);
-                    if (_nowKeys.Contains(key))
+                    var twice = other.Queries;
+                    if (twice && _nowKeys.Contains(key))
                     {
                         continue;
                     }
-                    var overlap = Test(link, shape, other, os, key, trigger);
+                    var overlap = Test(link, shape, other, os, trigger);
                     if (!overlap.Hit)
+                    {
+                        continue;
+                    }
+                    if (!self.CanUpdate || !oc.CanUpdate)
                     {
                         continue;
                     }
                     if (!trigger)
                     {
-                        AddPair(self, oc, false, overlap.Point, overlap.Normal);
+                        AddPair(self, oc, key, false, overlap.Point, overlap.Normal, twice);
                     }
                     // A still trigger earlier in the list would have found this first.
                     else if (skipStill && other.Queries && !other.CanMove && other.Order < link.Order)
                     {
-                        AddPair(oc, self, true, default, default);
+                        AddPair(oc, self, key, true, default, default, twice);
                     }
                     else
                     {
-                        AddPair(self, oc, true, default, default);
+                        AddPair(self, oc, key, true, default, default, twice);
                     }
                 }
             }
         }
-        (_overlaps, _overlapsBefore) = (_overlapsBefore, _overlaps);
-        _overlaps.Clear();
     }
 
     // The exact test of two shapes gives the same answer while neither has moved: a trigger over a
-    // sleeping pile asks the last step's answer instead of testing every body again.
-    private Overlap Test(BodyLink link, RigidBodyShape shape, BodyLink other, RigidBodyShape os, long key, bool trigger)
+    // sleeping pile takes the last step's answer instead of testing every body again. Its query
+    // meets them in the same order while the tree stands still, so the answer is looked for just
+    // ahead of the last one taken.
+    private Overlap Test(BodyLink link, RigidBodyShape shape, BodyLink other, RigidBodyShape os, bool trigger)
     {
-        if (!MovedNow(link) && !MovedNow(other) && _overlapsBefore.TryGetValue(key, out var known)
-            && known.Self == shape && known.Other == os && known.Trigger == trigger)
+        var before = link.TestsBefore!;
+        if (!MovedNow(link) && !MovedNow(other))
         {
-            _overlaps[key] = known;
-            return known;
+            var end = Math.Min(before.Count, _testCursor + 4);
+            for (var k = _testCursor; k < end; k++)
+            {
+                var known = before[k];
+                if (known.Self == shape && known.Other == os && known.Trigger == trigger)
+                {
+                    _testCursor = k + 1;
+                    link.Tests!.Add(known);
+                    return known;
+                }
+            }
         }
         var result = new Overlap { Self = shape, Other = os, Trigger = trigger };
         var posA = link.Body.Position;
@@ -901,7 +926,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             result.Point = pA;
             result.Normal = -(Vector3)n;
         }
-        _overlaps[key] = result;
+        link.Tests!.Add(result);
         return result;
     }
 
