@@ -29,6 +29,10 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     public Callbacks Receivers;
     public int ReceiversStamp;
 
+    /// <summary>How many components the object had, and its last, when <see cref="Receivers"/> was worked out.</summary>
+    public int ReceiversCount;
+    public Component? ReceiversLast;
+
     /// <summary>The step in which the body's pose last changed: moved by the solver or taken from code.</summary>
     public long MovedAt;
 

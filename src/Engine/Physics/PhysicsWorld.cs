@@ -509,6 +509,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
         }
 
+        // Which callbacks each object takes is looked up afresh once a step, as its pairs are found.
+        _stamp++;
         CollectContacts();
         CollectOverlaps();
         Diff();
@@ -589,6 +591,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         public long Key;
         public bool Trigger;
         public bool Dead; // its collider left physics since it was found
+        public bool Wanted; // a component on either side takes its kind of callback
         public Vector3 Point;
         public Vector3 Normal; // from B towards A
     }
@@ -668,6 +671,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private void AddPair(Collider a, Collider b, long key, bool trigger, Vector3 point, Vector3 normal, bool check)
     {
+        var kind = trigger ? Callbacks.Triggers : Callbacks.Contacts;
+        AddPair(a, b, key, trigger, point, normal, check, (ReceiversOf(a) & kind) != 0 || (ReceiversOf(b) & kind) != 0);
+    }
+
+    private void AddPair(Collider a, Collider b, long key, bool trigger, Vector3 point, Vector3 normal, bool check, bool wanted)
+    {
         if (!check || _nowKeys.Add(key))
         {
             var n = _now.Count;
@@ -678,7 +687,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 Array.Resize(ref _beforeKeys, n * 2);
             }
             _keys[n] = key;
-            _now.Add(new Pair { A = a, B = b, EpochA = a.Epoch, EpochB = b.Epoch, Key = key, Trigger = trigger, Point = point, Normal = normal });
+            _now.Add(new Pair { A = a, B = b, EpochA = a.Epoch, EpochB = b.Epoch, Key = key, Trigger = trigger, Point = point, Normal = normal, Wanted = wanted });
         }
     }
 
@@ -715,13 +724,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             {
                 continue;
             }
+            var mine = (ReceiversOf(link) & Callbacks.Contacts) != 0;
             var contacts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cache);
             for (var c = 0; c < contacts.Length; c++)
             {
                 ref var e = ref contacts[c];
                 if (e.Collider.CanUpdate)
                 {
-                    AddPair(self, e.Collider, e.Key, false, e.Point, e.Normal, e.Compound);
+                    var wanted = mine || (ReceiversOf(e.Other) & Callbacks.Contacts) != 0;
+                    AddPair(self, e.Collider, e.Key, false, e.Point, e.Normal, e.Compound, wanted);
                 }
             }
         }
@@ -936,7 +947,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         // lists are read in key order, so one walk through each tells enter, stay and exit apart.
         // Every pair is tracked, so a receiver added later still sees the right kind of event, but
         // only pairs with a receiver on either side are queued.
-        _stamp++;
         var ts0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var same = Order();
         var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
@@ -948,7 +958,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             for (var i = 0; i < order.Length; i++)
             {
                 ref var p = ref now[order[i]];
-                if (Wanted(p))
+                if (p.Wanted)
                 {
                     _events.Add(new Pending { Pair = p, Kind = Kind.Stay });
                 }
@@ -964,7 +974,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 {
                     j++;
                 }
-                if (Wanted(p))
+                if (p.Wanted)
                 {
                     var stay = j < beforeOrder.Length && before[beforeOrder[j]].Key == p.Key;
                     _events.Add(new Pending { Pair = p, Kind = stay ? Kind.Stay : Kind.Enter });
@@ -1003,16 +1013,23 @@ public sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     }
 
     // Looked up once a step per body: a pile has several pairs a body.
-    private Callbacks ReceiversOf(Collider c)
+    private Callbacks ReceiversOf(Collider c) => c.Link is { } link ? ReceiversOf(link) : Receives(c.Object);
+
+    private Callbacks ReceiversOf(BodyLink link)
     {
-        if (c.Link is not { } link)
-        {
-            return Receives(c.Object);
-        }
         if (link.ReceiversStamp != _stamp)
         {
             link.ReceiversStamp = _stamp;
-            link.Receivers = Receives(c.Object);
+            // Components join at the end, so the same count and the same last one mean the same set.
+            var comps = link.Object.Components;
+            var n = comps.Count;
+            var last = n > 0 ? comps[n - 1] : null;
+            if (n != link.ReceiversCount || last != link.ReceiversLast)
+            {
+                link.Receivers = Receives(link.Object);
+                link.ReceiversCount = n;
+                link.ReceiversLast = last;
+            }
         }
         return link.Receivers;
     }

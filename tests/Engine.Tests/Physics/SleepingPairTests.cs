@@ -39,6 +39,23 @@ public sealed class SleepingPairTests
     }
 
     [Fact]
+    public void ReceiverAddedAfterAnotherComponentWentHearsTheTouch()
+    {
+        using var kit = Stack();
+        var upper = kit.Get("Upper");
+        var marker = upper.AddComponent<Marker>();
+        kit.Step(Settle);
+
+        // One goes at the end of a frame and the next comes before the next step: the object
+        // has as many components as before.
+        upper.RemoveComponent(marker);
+        kit.Step();
+        var recorder = upper.AddComponent<Recorder>();
+        kit.Step(5);
+        Assert.Equal(Enumerable.Repeat("contact-stay:Lower", 4), recorder.Lines);
+    }
+
+    [Fact]
     public void SleepingBodyMadeKinematicKeepsTheTouchOfTheBodyOnIt()
     {
         using var kit = Stack();
@@ -108,4 +125,8 @@ public sealed class SleepingPairTests
         Assert.Equal(0, floor.Count("contact-exit"));
         Assert.Equal(3, floor.Count("contact-stay:Ball0"));
     }
+}
+
+internal sealed class Marker : Trials.Engine.Core.Component
+{
 }
