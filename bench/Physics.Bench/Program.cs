@@ -9,7 +9,8 @@ using Trials.Game.Art;
 
 // Loads: a physics scene (300 dynamic bodies piling on a floor among triggers, and 30 character
 // controllers walking about) stepped 1,000 physics steps, with the cost of a controller move; the
-// same pile without controllers at 1x, 2x and 4x the bodies, with the solver's share; 60 animated
+// same pile without controllers at 1x, 2x and 4x the bodies, with the solver's share; 60 bodies
+// landing on a floor over and over, so contacts begin and end every step; 60 animated
 // stand-in rigs of 15 joints each for 1,000 frames, then 60 of the game's own figures for 1,000
 // frames. Reports time and managed bytes allocated per step.
 const int Bodies = 300;
@@ -60,6 +61,42 @@ var inv = CultureInfo.InvariantCulture;
         }
         Console.WriteLine(string.Create(inv, $"physics x{scale} ({Bodies * scale} bodies): {ms:F3} ms per step ({ms / baseline:F2}x of x1), solver {solver:F3} ms, engine outside the solver {(ms - solver) / solver:F2}x of it, {bytes:F1} bytes per step"));
     }
+}
+
+{
+    // Contacts that come and go: balls bouncing on a floor and boxes thrown onto it again and
+    // again, so the solver makes and breaks contacts every step.
+    var world = new World(new WorldOptions { Seed = 9 });
+    world.Scenes.Register("Bounce", scene =>
+    {
+        var floor = scene.Add("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        for (var i = 0; i < 40; i++)
+        {
+            var ball = scene.Add("Ball" + i);
+            ball.Transform.Position = new Vector3((i % 8 * 2f) - 7f, 1f + (i % 5 * 0.7f), (i / 8 * 2f) - 4f);
+            ball.AddComponent<SphereCollider>().Radius = 0.3f;
+            var rb = ball.AddComponent<Rigidbody>();
+            rb.Restitution = 0.9f;
+            rb.Friction = 0.2f;
+            ball.AddComponent<Toucher>();
+            ball.AddComponent<Thrower>().Phase = 0.5f + (i * 0.03f);
+        }
+        for (var i = 0; i < 20; i++)
+        {
+            var box = scene.Add("Thrown" + i);
+            box.Transform.Position = new Vector3((i % 5 * 3f) - 6f, 0.5f, 8f + (i / 5 * 2f));
+            box.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            box.AddComponent<Rigidbody>();
+            box.AddComponent<Toucher>();
+            box.AddComponent<Thrower>().Phase = i * 0.05f;
+        }
+    });
+    world.Start("Bounce");
+    var begun = 0L;
+    Report("contacts coming and going", AnimationWarmup, () => world.Step(GameClock.FixedStep), () => begun = Toucher.Enters);
+    Console.WriteLine(string.Create(inv, $"check: contacts begun {Toucher.Enters} ({(Toucher.Enters - begun) / (double)Steps:F2} a step measured), throws {Thrower.Throws}"));
 }
 
 {
@@ -203,12 +240,13 @@ static World PhysicsScene(int bodies, int characters, int scale)
     return world;
 }
 
-void Report(string what, int warmup, Action step)
+void Report(string what, int warmup, Action step, Action? measuring = null)
 {
     for (var i = 0; i < warmup; i++)
     {
         step();
     }
+    measuring?.Invoke();
     GC.Collect();
     GC.WaitForPendingFinalizers();
     GC.Collect();
@@ -256,6 +294,44 @@ internal sealed class Counter : Component
     protected override void OnTriggerStay(Collider other) => Calls++;
 
     protected override void OnTriggerEnter(Collider other) => Calls++;
+}
+
+internal sealed class Toucher : Component
+{
+    public static long Enters;
+
+    protected override void OnContactEnter(Contact contact) => Enters++;
+}
+
+// Lifts its body back above where it started once a second and lets it fall, so it lands and its
+// contacts begin again, the same way every time.
+internal sealed class Thrower : Component
+{
+    public static long Throws;
+    public float Phase;
+    private float _next;
+    private Vector3 _start;
+    private Rigidbody _rb = null!;
+
+    protected override void OnStart()
+    {
+        _rb = GetComponent<Rigidbody>()!;
+        _start = Transform.Position;
+        _next = Phase;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (Time.Time < _next)
+        {
+            return;
+        }
+        _next += 1f;
+        Throws++;
+        Transform.SetPositionAndRotation(_start + new Vector3(0, 1f, 0), Quaternion.CreateFromYawPitchRoll(Throws % 3, 0.3f, 0));
+        _rb.Velocity = new Vector3(0, -1f, 0);
+        _rb.AngularVelocity = Vector3.Zero;
+    }
 }
 
 internal sealed class Wanderer : Component

@@ -29,6 +29,25 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     public Callbacks Receivers;
     public int ReceiversStamp;
 
+    /// <summary>How many components the object had, and its last, when <see cref="Receivers"/> was worked out.</summary>
+    public int ReceiversCount;
+    public Component? ReceiversLast;
+
+    /// <summary>The step in which the body's pose last changed: moved by the solver or taken from code.</summary>
+    public long MovedAt;
+
+    /// <summary>The last step at whose end the body was awake.</summary>
+    public long AwakeAt = -1;
+
+    /// <summary>The contacts read from this dynamic body's arbiters, and the world's topology they were read under.</summary>
+    public List<PhysicsWorld.CachedContact>? Contacts;
+    public int ContactsTopology = -1;
+
+    /// <summary>The exact tests this querying body made in step <see cref="TestsStep"/>, and in the step before.</summary>
+    public List<PhysicsWorld.Overlap>? Tests;
+    public List<PhysicsWorld.Overlap>? TestsBefore;
+    public long TestsStep = -2;
+
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 
     /// <summary>Moving things: their overlaps with other non-dynamic colliders are looked up each step.</summary>

@@ -43,17 +43,25 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private readonly List<IDynamicTreeProxy> _hits = new(64);
     private readonly List<Component> _receivers = new(16);
     private readonly List<Pending> _events = new(PairCapacity);
+    // This step's and the last step's pairs in the order they were found, their keys alongside,
+    // and the places that read them in key order.
     private List<Pair> _now = new(PairCapacity);
     private List<Pair> _before = new(PairCapacity);
-    private readonly HashSet<long> _nowKeys = new(PairCapacity);
+    private long[] _keys = new long[PairCapacity];
+    private long[] _beforeKeys = new long[PairCapacity];
+    private int[] _order = new int[PairCapacity];
+    private int[] _beforeOrder = new int[PairCapacity];
     private long[] _sortKeys = new long[PairCapacity];
-    private int[] _sortPlaces = new int[PairCapacity];
-    private long[] _lastKeys = new long[PairCapacity];
-    private int _lastCount = -1;
+    private bool _dropped;
+    private readonly HashSet<long> _nowKeys = new(PairCapacity);
     private int _dynamicCount;
-    private List<Pair> _spare = new(PairCapacity);
     private int _stamp;
     private int _nextId;
+    // Changes whenever bodies, shapes, joints or layers change, which may change what touches what
+    // without any body moving; a body's contacts carried from an earlier step are read afresh then.
+    private int _topology;
+    // Where the querying body's tests of the last step are read, in the order its query met them.
+    private int _testCursor;
 
     private PhysicsWorld(Core.World game)
     {
@@ -105,6 +113,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     public void SetLayersCollide(int a, int b, bool collide)
     {
+        _topology++;
         a &= 31;
         b &= 31;
         if (collide)
@@ -127,6 +136,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
+        _topology++;
         c.Physics = this;
         c.Id = ++_nextId;
         if (!c.IsTrigger && c is not CharacterController && _bodies.TryGetValue(c.Object, out var shared))
@@ -183,6 +193,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
+        _topology++;
         DropPairs(c);
         c.Epoch++;
         DetachShape(c, park);
@@ -210,6 +221,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private void DetachShape(Collider c, bool park = false)
     {
+        _topology++;
         var link = c.Link!;
         link.Colliders.Remove(c);
         if (link.Rigidbody == null && park && c.Shape != null)
@@ -242,6 +254,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
+        _topology++;
         BodyLink link;
         if (rb.Parked is { } parked)
         {
@@ -282,6 +295,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
+        _topology++;
         rb.Release();
         _bodies.Remove(rb.Object);
         if (park && !rb.Object.ActiveInScene && rb.Object.Exists)
@@ -404,13 +418,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
     }
 
-    private static void TakePose(BodyLink link)
+    private void TakePose(BodyLink link)
     {
         var t = link.Object.Transform;
         link.Body.Position = t.Position;
         link.Body.Orientation = t.Rotation;
         link.Version = t.Version;
+        link.MovedAt = StepCount + 1;
     }
+
+    /// <summary>Something about bodies changed that may change their touches: none is carried over.</summary>
+    internal void TouchesChanged() => _topology++;
+
+    // Controllers write their bodies' poses themselves, so they count as moving every step.
+    private bool MovedNow(BodyLink link) => link.IsController || link.MovedAt >= StepCount;
 
     // ---- The step ----
 
@@ -425,17 +446,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
             hinge.BeforeStep();
         }
-        for (var i = 0; i < _links.Count; i++)
-        {
-            Follow(_links[i]);
-        }
         _dynamicCount = 0;
         for (var i = 0; i < _links.Count; i++)
         {
-            _links[i].Order = i;
-            if (_links[i].Rigidbody is { } rb)
+            var link = _links[i];
+            Follow(link);
+            link.Order = i;
+            if (link.Rigidbody is { } rb)
             {
-                ApplyForces(rb, _links[i].Body, dt);
+                ApplyForces(rb, link.Body, dt);
                 _dynamicCount += rb.IsKinematic ? 0 : 1;
             }
         }
@@ -452,6 +471,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 var t = link.Object.Transform;
                 t.SetPositionAndRotation(link.Body.Position, link.Body.Orientation);
                 link.Version = t.Version;
+                link.MovedAt = StepCount;
+                link.AwakeAt = StepCount;
+            }
+            else if (link.AwakeAt == StepCount - 1)
+            {
+                // The solver may still move a body in the step it puts it to sleep.
+                link.MovedAt = StepCount;
             }
         }
         // Children of bodies that moved, and triggers riding on a body, follow at once.
@@ -463,6 +489,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
         }
 
+        // Which callbacks each object takes is looked up afresh once a step, as its pairs are found.
+        _stamp++;
         CollectContacts();
         CollectOverlaps();
         Diff();
@@ -470,7 +498,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     }
 
     /// <summary>Takes over a pose written by code since the last step.</summary>
-    private static void Follow(BodyLink link)
+    private void Follow(BodyLink link)
     {
         var t = link.Object.Transform;
         if (t.Version == link.Version)
@@ -480,6 +508,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         link.Body.Position = t.Position;
         link.Body.Orientation = t.Rotation;
         link.Version = t.Version;
+        link.MovedAt = StepCount;
         if (link.Rigidbody == null && !link.IsController)
         {
             link.Moved = true;
@@ -541,64 +570,64 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         public int EpochB;
         public long Key;
         public bool Trigger;
+        public bool Dead; // its collider left physics since it was found
+        public bool Wanted; // a component on either side takes its kind of callback
         public Vector3 Point;
         public Vector3 Normal; // from B towards A
     }
 
-    // Sorted through parallel arrays of keys and places: the sort of primitive keys neither
-    // allocates nor depends on how nearly ordered the pairs come in, and it moves 12 bytes a pair
-    // rather than the pair itself.
-    private void SortByKey()
+    // Pairs are read in key order through places: a sort of primitive keys and places neither
+    // allocates nor depends on how nearly ordered the pairs come in, and no pair is moved. A
+    // settled scene finds the same pairs in the same order step after step, so the last order
+    // holds and every pair goes on.
+    private bool Order()
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
-        var n = span.Length;
-        if (n < 2)
+        var n = _now.Count;
+        if (_order.Length < n)
         {
-            return;
+            _order = new int[Math.Max(n, _order.Length * 2)];
+            _sortKeys = new long[_order.Length];
         }
-        if (_sortKeys.Length < n)
+        var keys = _keys.AsSpan(0, n);
+        var order = _order.AsSpan(0, n);
+        if (!_dropped && n == _before.Count && keys.SequenceEqual(_beforeKeys.AsSpan(0, n)))
         {
-            _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
-            _sortPlaces = new int[_sortKeys.Length];
+            _beforeOrder.AsSpan(0, n).CopyTo(order);
+            return true;
         }
-        var keys = _sortKeys.AsSpan(0, n);
-        var places = _sortPlaces.AsSpan(0, n);
         var sorted = true;
-        // A settled scene finds the same pairs in the same order step after step: the order
-        // worked out last time still holds.
-        var same = n == _lastCount;
         for (var i = 0; i < n; i++)
         {
-            var key = span[i].Key;
-            keys[i] = key;
-            sorted &= i == 0 || keys[i - 1] < key;
-            same = same && _lastKeys[i] == key;
+            order[i] = i;
+            sorted &= i == 0 || keys[i - 1] < keys[i];
         }
-        if (sorted)
+        if (!sorted)
         {
-            _lastCount = -1;
-            return;
+            var scratch = _sortKeys.AsSpan(0, n);
+            keys.CopyTo(scratch);
+            scratch.Sort(order);
         }
-        if (!same)
-        {
-            if (_lastKeys.Length < n)
-            {
-                _lastKeys = new long[_sortKeys.Length];
-            }
-            keys.CopyTo(_lastKeys);
-            _lastCount = n;
-            for (var i = 0; i < n; i++)
-            {
-                places[i] = i;
-            }
-            keys.Sort(places);
-        }
-        _spare.Clear();
-        for (var i = 0; i < n; i++)
-        {
-            _spare.Add(span[places[i]]);
-        }
-        (_now, _spare) = (_spare, _now);
+        return false;
+    }
+
+    internal struct CachedContact
+    {
+        public BodyLink Other;
+        public Collider Collider;
+        public long Key;
+        public bool Compound;
+        public Vector3 Point;
+        public Vector3 Normal;
+    }
+
+    internal struct Overlap
+    {
+        public RigidBodyShape Self;
+        public RigidBodyShape Other;
+        public bool Trigger;
+        public bool Hit;
+        public Vector3 Point;
+        public Vector3 Normal;
     }
 
     private struct Pending
@@ -610,29 +639,48 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private static long KeyOf(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private void AddPair(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, bool check = true)
+    private void AddPair(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal)
     {
         // A collider counts from its first step after its start, so the components beside it
         // are started too and a pair present at load still begins with an enter.
-        if (!a.CanUpdate || !b.CanUpdate)
+        if (a.CanUpdate && b.CanUpdate)
         {
-            return;
+            AddPair(a, b, KeyOf(a, b), trigger, point, normal, true);
         }
-        var key = KeyOf(a, b);
+    }
+
+    private void AddPair(Collider a, Collider b, long key, bool trigger, Vector3 point, Vector3 normal, bool check)
+    {
+        var kind = trigger ? Callbacks.Triggers : Callbacks.Contacts;
+        AddPair(a, b, key, trigger, point, normal, check, (ReceiversOf(a) & kind) != 0 || (ReceiversOf(b) & kind) != 0);
+    }
+
+    private void AddPair(Collider a, Collider b, long key, bool trigger, Vector3 point, Vector3 normal, bool check, bool wanted)
+    {
         if (!check || _nowKeys.Add(key))
         {
-            _now.Add(new Pair { A = a, B = b, EpochA = a.Epoch, EpochB = b.Epoch, Key = key, Trigger = trigger, Point = point, Normal = normal });
+            var n = _now.Count;
+            if (n == _keys.Length)
+            {
+                Array.Resize(ref _keys, n * 2);
+                // The two key lists trade places every step, so they grow together.
+                Array.Resize(ref _beforeKeys, n * 2);
+            }
+            _keys[n] = key;
+            _now.Add(new Pair { A = a, B = b, EpochA = a.Epoch, EpochB = b.Epoch, Key = key, Trigger = trigger, Point = point, Normal = normal, Wanted = wanted });
         }
     }
 
     private void DropPairs(Collider c)
     {
-        for (var i = _before.Count - 1; i >= 0; i--)
+        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_before);
+        for (var i = 0; i < before.Length; i++)
         {
-            var p = _before[i];
+            ref var p = ref before[i];
             if (p.A == c || p.B == c)
             {
-                _before.RemoveAt(i);
+                p.Dead = true;
+                _dropped = true;
             }
         }
     }
@@ -646,39 +694,96 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             {
                 continue;
             }
-            foreach (var arbiter in link.Body.Contacts)
+            var cache = link.Contacts ??= new List<CachedContact>(4);
+            if (!CanCarry(link, cache))
             {
-                ref var data = ref arbiter.Handle.Data;
-                if (data.UsageMask == 0)
-                {
-                    continue;
-                }
-                var otherBody = arbiter.Body1 == link.Body ? arbiter.Body2 : arbiter.Body1;
-                if (otherBody.Tag is not BodyLink other || other.Colliders.Count == 0)
-                {
-                    continue;
-                }
-                if (other.IsDynamic && other.Id < link.Id)
-                {
-                    continue; // found from the other side
-                }
-                ref var contact = ref data.Contact0;
-                if ((data.UsageMask & ContactData.MaskContact1) != 0 && (data.UsageMask & ContactData.MaskContact0) == 0)
-                {
-                    contact = ref data.Contact1;
-                }
-                Vector3 point = arbiter.Body1.Position + contact.RelativePosition1;
-                Vector3 normal = contact.Normal;
-                // The solver's normal points from the first body towards the second.
-                if (arbiter.Body1 == link.Body)
-                {
-                    normal = -normal;
-                }
-                // One shape each gives one arbiter a pair, and the solver's pairs never meet the
-                // overlap queries' (those have no dynamic body, or a trigger), so only compound
-                // bodies need the duplicate check.
-                AddPair(link.Colliders[0], other.Colliders[0], false, point, normal, link.Colliders.Count > 1 || other.Colliders.Count > 1);
+                ReadContacts(link, cache);
             }
+            var self = link.Colliders[0];
+            if (!self.CanUpdate)
+            {
+                continue;
+            }
+            var mine = (ReceiversOf(link) & Callbacks.Contacts) != 0;
+            var contacts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cache);
+            for (var c = 0; c < contacts.Length; c++)
+            {
+                ref var e = ref contacts[c];
+                if (e.Collider.CanUpdate)
+                {
+                    var wanted = mine || (ReceiversOf(e.Other) & Callbacks.Contacts) != 0;
+                    AddPair(self, e.Collider, e.Key, false, e.Point, e.Normal, e.Compound, wanted);
+                }
+            }
+        }
+    }
+
+    // A sleeping body's contacts stand still in the solver: it updates only those of bodies awake,
+    // and making or breaking one wakes both sides. What was read last time holds while neither this
+    // body nor any it touches has moved in this step (the point is measured from the first body;
+    // a body may still move in the step it falls asleep) and nothing was added, taken out or
+    // reshaped since.
+    private bool CanCarry(BodyLink link, List<CachedContact> cache)
+    {
+        if (link.ContactsTopology != _topology || link.AwakeAt == StepCount || MovedNow(link))
+        {
+            return false;
+        }
+        for (var c = 0; c < cache.Count; c++)
+        {
+            if (MovedNow(cache[c].Other))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void ReadContacts(BodyLink link, List<CachedContact> cache)
+    {
+        cache.Clear();
+        link.ContactsTopology = _topology;
+        foreach (var arbiter in link.Body.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            if (data.UsageMask == 0)
+            {
+                continue;
+            }
+            var otherBody = arbiter.Body1 == link.Body ? arbiter.Body2 : arbiter.Body1;
+            if (otherBody.Tag is not BodyLink other || other.Colliders.Count == 0)
+            {
+                continue;
+            }
+            if (other.IsDynamic && other.Id < link.Id)
+            {
+                continue; // found from the other side
+            }
+            ref var contact = ref data.Contact0;
+            if ((data.UsageMask & ContactData.MaskContact1) != 0 && (data.UsageMask & ContactData.MaskContact0) == 0)
+            {
+                contact = ref data.Contact1;
+            }
+            Vector3 point = arbiter.Body1.Position + contact.RelativePosition1;
+            Vector3 normal = contact.Normal;
+            // The solver's normal points from the first body towards the second.
+            if (arbiter.Body1 == link.Body)
+            {
+                normal = -normal;
+            }
+            // One shape each gives one arbiter a pair, and the solver's pairs never meet the
+            // overlap queries' (those have no dynamic body, or a trigger), so only compound
+            // bodies need the duplicate check.
+            var oc = other.Colliders[0];
+            cache.Add(new CachedContact
+            {
+                Other = other,
+                Collider = oc,
+                Key = KeyOf(link.Colliders[0], oc),
+                Compound = link.Colliders.Count > 1 || other.Colliders.Count > 1,
+                Point = point,
+                Normal = normal,
+            });
         }
     }
 
@@ -694,6 +799,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             {
                 continue;
             }
+            var tests = link.TestsBefore ?? new List<Overlap>(8);
+            var testsBefore = link.Tests ?? new List<Overlap>(8);
+            tests.Clear();
+            if (link.TestsStep != StepCount - 1)
+            {
+                testsBefore.Clear();
+            }
+            link.Tests = tests;
+            link.TestsBefore = testsBefore;
+            link.TestsStep = StepCount;
+            _testCursor = 0;
             for (var s = 0; s < link.Colliders.Count; s++)
             {
                 var self = link.Colliders[s];
@@ -726,79 +842,148 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                         continue;
                     }
                     var oc = other.ColliderOf(os);
-                    if (oc == null || _nowKeys.Contains(KeyOf(self, oc)))
+                    if (oc == null)
                     {
                         continue;
                     }
-                    var posA = link.Body.Position;
-                    var posB = other.Body.Position;
-                    var oriA = link.Body.Orientation;
-                    var oriB = other.Body.Orientation;
-                    if (trigger)
+                    // Only a pair whose other side looks too can be found twice.
+                    var key = KeyOf(self, oc);
+                    var twice = other.Queries;
+                    if (twice && _nowKeys.Contains(key))
                     {
-                        if (NarrowPhase.Overlap(shape, os, oriA, oriB, posA, posB))
-                        {
-                            // A still trigger earlier in the list would have found this first.
-                            if (skipStill && other.Queries && !other.CanMove && other.Order < link.Order)
-                            {
-                                AddPair(oc, self, true, default, default);
-                            }
-                            else
-                            {
-                                AddPair(self, oc, true, default, default);
-                            }
-                        }
+                        continue;
                     }
-                    else if (NarrowPhase.Collision(shape, os, oriA, oriB, posA, posB, out var pA, out _, out var n, out var depth) && depth >= 0f)
+                    var overlap = Test(link, shape, other, os, trigger);
+                    if (!overlap.Hit)
                     {
-                        // The normal points from the first shape towards the second.
-                        AddPair(self, oc, false, pA, -(Vector3)n);
+                        continue;
+                    }
+                    if (!self.CanUpdate || !oc.CanUpdate)
+                    {
+                        continue;
+                    }
+                    if (!trigger)
+                    {
+                        AddPair(self, oc, key, false, overlap.Point, overlap.Normal, twice);
+                    }
+                    // A still trigger earlier in the list would have found this first.
+                    else if (skipStill && other.Queries && !other.CanMove && other.Order < link.Order)
+                    {
+                        AddPair(oc, self, key, true, default, default, twice);
+                    }
+                    else
+                    {
+                        AddPair(self, oc, key, true, default, default, twice);
                     }
                 }
             }
         }
     }
 
+    // The exact test of two shapes gives the same answer while neither has moved: a trigger over a
+    // sleeping pile takes the last step's answer instead of testing every body again. Its query
+    // meets them in the same order while the tree stands still, so the answer is looked for just
+    // ahead of the last one taken.
+    private Overlap Test(BodyLink link, RigidBodyShape shape, BodyLink other, RigidBodyShape os, bool trigger)
+    {
+        var before = link.TestsBefore!;
+        if (!MovedNow(link) && !MovedNow(other))
+        {
+            var end = Math.Min(before.Count, _testCursor + 4);
+            for (var k = _testCursor; k < end; k++)
+            {
+                var known = before[k];
+                if (known.Self == shape && known.Other == os && known.Trigger == trigger)
+                {
+                    _testCursor = k + 1;
+                    link.Tests!.Add(known);
+                    return known;
+                }
+            }
+        }
+        var result = new Overlap { Self = shape, Other = os, Trigger = trigger };
+        var posA = link.Body.Position;
+        var posB = other.Body.Position;
+        var oriA = link.Body.Orientation;
+        var oriB = other.Body.Orientation;
+        if (trigger)
+        {
+            result.Hit = NarrowPhase.Overlap(shape, os, oriA, oriB, posA, posB);
+        }
+        else if (NarrowPhase.Collision(shape, os, oriA, oriB, posA, posB, out var pA, out _, out var n, out var depth) && depth >= 0f)
+        {
+            // The normal points from the first shape towards the second.
+            result.Hit = true;
+            result.Point = pA;
+            result.Normal = -(Vector3)n;
+        }
+        link.Tests!.Add(result);
+        return result;
+    }
+
     private void Diff()
     {
         // Tree and hash-set order differ from run to run; events go out in collider order. Both
-        // lists are sorted by key, so one walk through each tells enter, stay and exit apart.
+        // lists are read in key order, so one walk through each tells enter, stay and exit apart.
         // Every pair is tracked, so a receiver added later still sees the right kind of event, but
         // only pairs with a receiver on either side are queued.
-        _stamp++;
-        SortByKey();
+        var ts0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var same = Order();
         var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
         var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_before);
-        var j = 0;
-        for (var i = 0; i < now.Length; i++)
+        var order = _order.AsSpan(0, now.Length);
+        var beforeOrder = _beforeOrder.AsSpan(0, before.Length);
+        if (same)
         {
-            ref var p = ref now[i];
-            while (j < before.Length && before[j].Key < p.Key)
+            for (var i = 0; i < order.Length; i++)
             {
-                j++;
-            }
-            if (Wanted(p))
-            {
-                var stay = j < before.Length && before[j].Key == p.Key;
-                _events.Add(new Pending { Pair = p, Kind = stay ? Kind.Stay : Kind.Enter });
+                ref var p = ref now[order[i]];
+                if (p.Wanted)
+                {
+                    _events.Add(new Pending { Pair = p, Kind = Kind.Stay });
+                }
             }
         }
-        j = 0;
-        for (var i = 0; i < before.Length; i++)
+        else
         {
-            ref var p = ref before[i];
-            while (j < now.Length && now[j].Key < p.Key)
+            var j = 0;
+            for (var i = 0; i < order.Length; i++)
             {
-                j++;
+                ref var p = ref now[order[i]];
+                while (j < beforeOrder.Length && (before[beforeOrder[j]].Key < p.Key || before[beforeOrder[j]].Dead))
+                {
+                    j++;
+                }
+                if (p.Wanted)
+                {
+                    var stay = j < beforeOrder.Length && before[beforeOrder[j]].Key == p.Key;
+                    _events.Add(new Pending { Pair = p, Kind = stay ? Kind.Stay : Kind.Enter });
+                }
             }
-            if ((j == now.Length || now[j].Key != p.Key) && Wanted(p))
+            j = 0;
+            for (var i = 0; i < beforeOrder.Length; i++)
             {
-                _events.Add(new Pending { Pair = p, Kind = Kind.Exit });
+                ref var p = ref before[beforeOrder[i]];
+                if (p.Dead)
+                {
+                    continue;
+                }
+                while (j < order.Length && now[order[j]].Key < p.Key)
+                {
+                    j++;
+                }
+                if ((j == order.Length || now[order[j]].Key != p.Key) && Wanted(p))
+                {
+                    _events.Add(new Pending { Pair = p, Kind = Kind.Exit });
+                }
             }
         }
         (_before, _now) = (_now, _before);
+        (_beforeKeys, _keys) = (_keys, _beforeKeys);
+        (_beforeOrder, _order) = (_order, _beforeOrder);
         _now.Clear();
         _nowKeys.Clear();
+        _dropped = false;
     }
 
     private bool Wanted(in Pair p)
@@ -808,16 +993,23 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     }
 
     // Looked up once a step per body: a pile has several pairs a body.
-    private Callbacks ReceiversOf(Collider c)
+    private Callbacks ReceiversOf(Collider c) => c.Link is { } link ? ReceiversOf(link) : Receives(c.Object);
+
+    private Callbacks ReceiversOf(BodyLink link)
     {
-        if (c.Link is not { } link)
-        {
-            return Receives(c.Object);
-        }
         if (link.ReceiversStamp != _stamp)
         {
             link.ReceiversStamp = _stamp;
-            link.Receivers = Receives(c.Object);
+            // Components join at the end, so the same count and the same last one mean the same set.
+            var comps = link.Object.Components;
+            var n = comps.Count;
+            var last = n > 0 ? comps[n - 1] : null;
+            if (n != link.ReceiversCount || last != link.ReceiversLast)
+            {
+                link.Receivers = Receives(link.Object);
+                link.ReceiversCount = n;
+                link.ReceiversLast = last;
+            }
         }
         return link.Receivers;
     }
@@ -958,6 +1150,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
         }
         hinge.CreateJoint(_world, own, other);
+        _topology++;
         if (other != null)
         {
             _jointPairs.Add(LinkKey(own, other));
@@ -970,6 +1163,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
+        _topology++;
         if (hinge.OwnLink is { } own && hinge.OtherLink is { } other)
         {
             _jointPairs.Remove(LinkKey(own, other));

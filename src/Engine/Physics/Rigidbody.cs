@@ -101,6 +101,8 @@ public sealed class Rigidbody : Core.Component
                 return;
             }
             _isKinematic = value;
+            // Which side reports a contact between two bodies depends on which are dynamic.
+            Link?.Physics.TouchesChanged();
             if (Body != null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;

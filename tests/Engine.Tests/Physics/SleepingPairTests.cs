@@ -1,0 +1,132 @@
+using System.Numerics;
+using Trials.Engine.Physics;
+
+namespace Trials.Engine.Tests.Physics;
+
+/// <summary>Touches of bodies that lie asleep are carried from step to step; these pin that they stay exact.</summary>
+public sealed class SleepingPairTests
+{
+    // About four seconds: long enough for a small pile to settle and fall asleep.
+    private const int Settle = 200;
+
+    private static PhysicsKit Stack() => new(scene =>
+    {
+        PhysicsKit.Floor(scene);
+        PhysicsKit.Box(scene, "Lower", new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), body: true);
+        PhysicsKit.Box(scene, "Upper", new Vector3(0, 0.75f, 0), new Vector3(0.5f, 0.5f, 0.5f), body: true);
+    });
+
+    [Fact]
+    public void ReceiverAddedToASleepingBodyHearsStayThenExitWhenItIsLaunched()
+    {
+        using var kit = Stack();
+        kit.Step(Settle);
+        var upper = kit.Get("Upper");
+        Assert.True(upper.GetComponent<Rigidbody>()!.IsSleeping);
+
+        var recorder = upper.AddComponent<Recorder>();
+        kit.Step(); // it starts
+        Assert.Empty(recorder.Lines);
+        kit.Step(20);
+        Assert.Equal(Enumerable.Repeat("contact-stay:Lower", 20), recorder.Lines);
+
+        recorder.Lines.Clear();
+        upper.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 6, 0);
+        kit.Step(10);
+        Assert.Equal(0, recorder.Count("contact-enter"));
+        Assert.Equal(["contact-exit:Lower"], recorder.Lines.Where(l => l != "contact-stay:Lower"));
+        Assert.Equal("contact-exit:Lower", recorder.Lines[^1]);
+    }
+
+    [Fact]
+    public void ReceiverAddedAfterAnotherComponentWentHearsTheTouch()
+    {
+        using var kit = Stack();
+        var upper = kit.Get("Upper");
+        var marker = upper.AddComponent<Marker>();
+        kit.Step(Settle);
+
+        // One goes at the end of a frame and the next comes before the next step: the object
+        // has as many components as before.
+        upper.RemoveComponent(marker);
+        kit.Step();
+        var recorder = upper.AddComponent<Recorder>();
+        kit.Step(5);
+        Assert.Equal(Enumerable.Repeat("contact-stay:Lower", 4), recorder.Lines);
+    }
+
+    [Fact]
+    public void SleepingBodyMadeKinematicKeepsTheTouchOfTheBodyOnIt()
+    {
+        using var kit = Stack();
+        var upper = kit.Get("Upper").AddComponent<Recorder>();
+        kit.Step(Settle);
+        Assert.True(kit.Get("Lower").GetComponent<Rigidbody>()!.IsSleeping);
+
+        upper.Lines.Clear();
+        kit.Get("Lower").GetComponent<Rigidbody>()!.IsKinematic = true;
+        kit.Step(10);
+        Assert.Equal(Enumerable.Repeat("contact-stay:Lower", 10), upper.Lines);
+    }
+
+    [Theory]
+    [InlineData("Ball", -1f)]
+    [InlineData("Zone", 1f)]
+    public void TriggerAndSleepingBodyPartWhenEitherIsMovedByCodeAndMeetAgainWhenMovedBack(string moved, float sign)
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene);
+            PhysicsKit.Box(scene, "Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3), trigger: true).AddComponent<Recorder>();
+            PhysicsKit.Ball(scene, "Ball", new Vector3(0, 0.25f, 0));
+        });
+        kit.Step(Settle);
+        Assert.True(kit.Get("Ball").GetComponent<Rigidbody>()!.IsSleeping);
+        var zone = kit.Get("Zone").GetComponent<Recorder>()!;
+        zone.Lines.Clear();
+
+        // Corner to corner: their boxes still overlap, the ball and the zone no longer do.
+        var target = kit.Get(moved).Transform;
+        var home = target.Position;
+        target.Position = home + (sign * new Vector3(1.72f, 0, 1.72f));
+        kit.Step(3);
+        target.Position = home;
+        kit.Step(3);
+        Assert.Equal(["exit:Ball", "enter:Ball", "stay:Ball", "stay:Ball"], zone.Lines.Where(l => l.EndsWith(":Ball", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void HidingOneOfASleepingRowEndsOnlyItsTouchAndShowingItBeginsItAgain()
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene).AddComponent<Recorder>();
+            for (var i = 0; i < 3; i++)
+            {
+                PhysicsKit.Ball(scene, "Ball" + i, new Vector3(i * 2f, 0.25f, 0));
+            }
+        });
+        kit.Step(Settle);
+        Assert.True(kit.Get("Ball1").GetComponent<Rigidbody>()!.IsSleeping);
+        var floor = kit.Get("Floor").GetComponent<Recorder>()!;
+
+        floor.Lines.Clear();
+        var ball = kit.Get("Ball1");
+        ball.Hide();
+        kit.Step(3);
+        Assert.Equal(3, floor.Count("contact-stay:Ball0"));
+        Assert.Equal(3, floor.Count("contact-stay:Ball2"));
+        Assert.Equal(6, floor.Lines.Count);
+
+        floor.Lines.Clear();
+        ball.Show();
+        kit.Step(3);
+        Assert.Equal(1, floor.Count("contact-enter:Ball1"));
+        Assert.Equal(0, floor.Count("contact-exit"));
+        Assert.Equal(3, floor.Count("contact-stay:Ball0"));
+    }
+}
+
+internal sealed class Marker : Trials.Engine.Core.Component
+{
+}
