@@ -137,9 +137,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             return;
         }
         _topology++;
-        c.Physics = this;
         c.Id = ++_nextId;
-        if (!c.IsTrigger && c is not CharacterController && _bodies.TryGetValue(c.Object, out var shared))
+        var solid = !c.IsTrigger && c is not CharacterController;
+        // Shown again before its rigidbody, a solid collider would get a body of its own for a
+        // moment and a new shape: the kept body comes back first, so the kept shape goes onto it.
+        if (solid && c.ParkedShape != null && !_bodies.ContainsKey(c.Object)
+            && c.Object.GetComponent<Rigidbody>() is { Link: null, Parked: not null, IsActiveAndEnabled: true } rb)
+        {
+            Attach(rb);
+        }
+        c.Physics = this;
+        if (solid && _bodies.TryGetValue(c.Object, out var shared))
         {
             if (c.Parked == null && c.ParkedShape is { } own && c.ShapeScale == Vector3.Abs(c.Object.Transform.LossyScale))
             {
@@ -242,6 +250,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             link.Body.RemoveShape(c.Shape);
             link.Rigidbody.RefreshMass(link.Body);
+            if (park)
+            {
+                c.ParkedShape = c.Shape;
+            }
         }
         c.Physics = null;
         c.Link = null;

@@ -184,6 +184,59 @@ public sealed class TriggerTests
     }
 
     [Theory]
+    [InlineData("sphere", "body")]
+    [InlineData("body", "sphere")]
+    [InlineData("sphere", "box", "body")]
+    public void BodyShownAgainTakesBackItsOwnBodyAndShapesWhicheverComponentCameFirst(params string[] order)
+    {
+        // A marble or a thrown card: its components go live and out in the order they were added.
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene);
+            var o = scene.Add("Ball");
+            o.Transform.Position = new Vector3(0, 2, 0);
+            foreach (var part in order)
+            {
+                switch (part)
+                {
+                    case "sphere": o.AddComponent<SphereCollider>().Radius = 0.25f; break;
+                    case "box": var box = o.AddComponent<BoxCollider>(); box.Size = new Vector3(0.2f); box.Center = new Vector3(0, 0.3f, 0); break;
+                    default: o.AddComponent<Rigidbody>().Mass = 2f; break;
+                }
+            }
+        });
+        var ball = kit.Get("Ball");
+        var rb = ball.GetComponent<Rigidbody>()!;
+        var colliders = ball.GetComponents<Collider>();
+        kit.Step(30);
+        var body = rb.Link!.Body;
+        var shapes = colliders.Select(c => c.Shape).ToArray();
+        var bodies = kit.Physics.Solver.RigidBodies.Count;
+        for (var i = 0; i < 3; i++)
+        {
+            ball.Hide();
+            kit.Step(2);
+            ball.Transform.Position = new Vector3(i, 2, 0);
+            rb.Velocity = Vector3.Zero;
+            ball.Show();
+            Assert.Same(body, rb.Link?.Body);
+            Assert.Equal(shapes, colliders.Select(c => c.Shape));
+            Assert.All(colliders, c => Assert.Same(body, c.Link?.Body));
+            kit.Step(90);
+            Assert.InRange(ball.Transform.Position.Y, 0.05f, 0.6f);
+            Assert.Equal(2f, body.Mass, 1e-4f);
+        }
+        Assert.Equal(bodies, kit.Physics.Solver.RigidBodies.Count);
+
+        // Switched off and on again on a live body, a collider's shape comes back too.
+        colliders[0].Enabled = false;
+        kit.Step(1);
+        colliders[0].Enabled = true;
+        Assert.Same(shapes[0], colliders[0].Shape);
+        Assert.Same(body, colliders[0].Link?.Body);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void StillZonesAndAMoverHearOfTheirTouchInTheOrderTheyWereMade(bool bodyElsewhere)
