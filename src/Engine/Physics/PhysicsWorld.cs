@@ -139,10 +139,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         _topology++;
         c.Id = ++_nextId;
         var solid = !c.IsTrigger && c is not CharacterController;
-        // Shown again before its rigidbody, a solid collider would get a body of its own for a
-        // moment and a new shape: the kept body comes back first, so the kept shape goes onto it.
-        if (solid && c.ParkedShape != null && !_bodies.ContainsKey(c.Object)
-            && c.Object.GetComponent<Rigidbody>() is { Link: null, Parked: not null, IsActiveAndEnabled: true } rb)
+        // Live before its object's rigidbody, a solid collider would get a body of its own for a
+        // moment and then a second shape: the rigidbody comes first, so a kept shape goes back onto
+        // the kept body and a new one is built once.
+        if (solid && !_bodies.ContainsKey(c.Object)
+            && c.Object.GetComponent<Rigidbody>() is { Link: null, IsActiveAndEnabled: true } rb)
         {
             Attach(rb);
         }
