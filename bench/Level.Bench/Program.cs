@@ -3,7 +3,8 @@
 // red-light stage (the last one).
 // "--lose" plays the losing bot instead, for a challenge its winning bot finishes before the
 // measurement starts. Frames that allocate are counted apart from the average; "--frames N"
-// measures N frames (default 1,200), "--trace" names the types allocated while measuring.
+// measures N frames (default 1,200), "--trace" names the types allocated while measuring. In the
+// window it then times the frame against a plain raylib loop replaying one captured frame.
 // dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace]
 using System.Diagnostics;
 using System.Globalization;
@@ -54,6 +55,7 @@ try
     {
         using var host = new DesktopHost(options, new WindowOptions { Width = 540, Height = 960, Title = "Level bench" }, Compose);
         Measure("window", measured, tracer, () => host.RunFrame(), () => (host.DrawCalls, host.Triangles));
+        WindowComparison.Run(host, measured);
     }
     else
     {

@@ -195,6 +195,26 @@ public sealed class DesktopHost : IDisposable
         return !(_screenshotTaken && _window.Frames == null);
     }
 
+    /// <summary>Runs one frame and returns what it drew, for replaying through a plain raylib loop.</summary>
+    internal FrameCapture CaptureFrame()
+    {
+        var capture = new FrameCapture();
+        _scene.Capture = capture;
+        _ui.Capture = capture;
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            _scene.Capture = null;
+            _ui.Capture = null;
+        }
+        capture.DrawCalls = DrawCalls;
+        capture.Triangles = Triangles;
+        return capture;
+    }
+
     private static unsafe void SetIcon(Rendering.Texture2D icon)
     {
         // The window wants rows from the top.

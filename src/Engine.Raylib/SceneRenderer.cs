@@ -60,6 +60,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowTexture.Repeat = false;
     }
 
+    /// <summary>When set, the next frame's draws are also written into it.</summary>
+    public FrameCapture? Capture { get; set; }
+
+    private bool _depthWrite = true;
+
     /// <summary>Draw calls issued in the last frame (meshes, shadows, particles, line batches).</summary>
     public int DrawCalls { get; private set; }
 
@@ -78,19 +83,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        var capture = Capture;
+        if (capture != null)
+        {
+            capture.Area = new Rectangle(x, y, width, height);
+        }
         if (camera == null)
         {
-            DrawRectangle(x, y, width, height, new RColor(20, 24, 32, 255));
+            var none = new RColor(20, 24, 32, 255);
+            DrawRectangle(x, y, width, height, none);
+            if (capture != null)
+            {
+                capture.ClearTop = capture.ClearBottom = none;
+            }
             return;
         }
-        if (camera.Clear == CameraClear.Sky)
-        {
-            DrawRectangleGradientV(x, y, width, height, ToRay(camera.SkyTop), ToRay(camera.SkyBottom));
-        }
-        else
-        {
-            DrawRectangle(x, y, width, height, ToRay(camera.BackgroundColor));
-        }
+        var (top, bottom) = camera.Clear == CameraClear.Sky
+            ? (ToRay(camera.SkyTop), ToRay(camera.SkyBottom))
+            : (ToRay(camera.BackgroundColor), ToRay(camera.BackgroundColor));
+        DrawRectangleGradientV(x, y, width, height, top, bottom);
         Rlgl.DrawRenderBatchActive();
 
         var t = camera.Transform;
@@ -119,6 +130,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         BeginMode3D(cam);
+        if (capture != null)
+        {
+            capture.ClearTop = top;
+            capture.ClearBottom = bottom;
+            capture.HasCamera = true;
+            capture.Camera = cam;
+            capture.NearClip = camera.NearClip;
+            capture.FarClip = camera.FarClip;
+            capture.LightDir = ToRay(light.Direction);
+            capture.LightColor = Rgb(light.LightColor);
+            capture.SkyColor = Rgb(light.SkyAmbient);
+            capture.GroundColor = Rgb(light.GroundAmbient);
+            capture.ViewPos = ToRay(pos);
+            capture.FogColor = Rgb(fog);
+            capture.FogDensity = light.FogDensity;
+        }
 
         _transparent.Clear();
         var renderers = rw.MeshRenderers;
@@ -142,6 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Shadows and see-through things after the solids, without writing depth.
         Rlgl.DisableDepthMask();
+        _depthWrite = false;
         var shadows = rw.Shadows;
         for (var i = 0; i < shadows.Count; i++)
         {
@@ -159,6 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(rw);
         DrawLines(rw, pos);
         Rlgl.EnableDepthMask();
+        _depthWrite = true;
         EndMode3D();
     }
 
@@ -206,7 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws an uploaded mesh with a model matrix already in raylib's space.</summary>
-    private void DrawPrepared(RMesh part, Matrix4x4 model, EColor color, ETexture? texture, Vector2 uvOffset, Vector2 uvScale, bool unlit, bool doubleSided)
+    private void DrawPrepared(RMesh part, Matrix4x4 model, EColor color, ETexture? texture, Vector2 uvOffset, Vector2 uvScale, bool unlit, bool doubleSided, bool shared = true)
     {
         var u = unlit ? 1f : 0f;
         if (u != _lastUnlit)
@@ -226,7 +255,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DisableBackfaceCulling();
         }
-        DrawMesh(part, _material, Matrix4x4.Transpose(model));
+        var transform = Matrix4x4.Transpose(model);
+        Capture?.Draws.Add(new FrameCapture.MeshDraw(Capture.Add(part, shared), transform, _material.Maps[(int)MaterialMapIndex.Albedo].Color,
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture, u, uv, doubleSided, _depthWrite));
+        DrawMesh(part, _material, transform);
         if (doubleSided)
         {
             Rlgl.EnableBackfaceCulling();
@@ -363,7 +395,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var drawn = m;
         drawn.VertexCount = vertices;
         drawn.TriangleCount = t / 3;
-        DrawPrepared(drawn, Matrix4x4.Identity, material.Color, material.MainTexture, material.MainTextureOffset, material.MainTextureScale, material.Unlit, material.DoubleSided);
+        DrawPrepared(drawn, Matrix4x4.Identity, material.Color, material.MainTexture, material.MainTextureOffset, material.MainTextureScale, material.Unlit, material.DoubleSided, shared: false);
         Triangles += t / 3;
     }
 
@@ -418,6 +450,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var segments = line.Loop ? n : n - 1;
+            var captured = Capture == null ? null : new (Vector3, RColor)[segments * 6];
             Rlgl.Begin(DrawMode.Triangles);
             for (var i = 0; i < segments; i++)
             {
@@ -438,8 +471,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vertex(a - wa, ca);
                 Vertex(b + wb, cb);
                 Vertex(b - wb, cb);
+                if (captured != null)
+                {
+                    captured[(i * 6) + 0] = (ToRay(a - wa), ca);
+                    captured[(i * 6) + 1] = (ToRay(a + wa), ca);
+                    captured[(i * 6) + 2] = (ToRay(b + wb), cb);
+                    captured[(i * 6) + 3] = (ToRay(a - wa), ca);
+                    captured[(i * 6) + 4] = (ToRay(b + wb), cb);
+                    captured[(i * 6) + 5] = (ToRay(b - wb), cb);
+                }
             }
             Rlgl.End();
+            if (captured != null)
+            {
+                Capture!.Lines.Add(captured);
+            }
             DrawCalls++;
             Triangles += segments * 2;
         }
