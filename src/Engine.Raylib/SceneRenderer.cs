@@ -31,10 +31,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ETexture _shadowTexture = ProceduralTextures.Radial(EColor.White, EColor.White.WithAlpha(0f));
     private readonly EMesh _particleCube = Primitives.Box(1f);
     private readonly RTexture _white;
-    private readonly Dictionary<Rendering.Material, Batch> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<Batch> _liveBatches = [];
     private bool _batching;
-    private readonly List<Rendering.Material> _staleBatches = [];
+    private readonly List<BatchKey> _staleBatches = [];
     private readonly List<EMesh> _staleMeshes = [];
     private readonly List<ETexture> _staleTextures = [];
     private long _frame;
@@ -269,15 +269,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ---- Batches ----
 
     // Under a software GL each draw call costs about as much as a few hundred triangles, and a
-    // figure is some forty small parts. Small solid parts sharing a material are put into world
-    // space here and drawn as one mesh, lit the same as one by one.
+    // figure is some forty small parts. Small solid parts drawn with the same texture and switches
+    // are put into world space here and drawn as one mesh, lit the same as one by one; each part's
+    // colour rides in its vertices, so parts of different colours share the draw.
     private const int BatchTriangles = 600;
     private const int BatchVertices = ushort.MaxValue;
 
-    private sealed class Batch(Rendering.Material material)
+    /// <summary>What a merged draw has to share: everything of a material but its colour.</summary>
+    private readonly record struct BatchKey(ETexture? Texture, Vector2 Offset, Vector2 Scale, bool Unlit, bool DoubleSided)
     {
-        public readonly Rendering.Material Material = material;
-        public readonly List<(EMesh Mesh, Matrix4x4 World)> Items = [];
+        public static BatchKey Of(Rendering.Material m) => new(m.MainTexture, m.MainTextureOffset, m.MainTextureScale, m.Unlit, m.DoubleSided);
+    }
+
+    private sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public readonly List<(EMesh Mesh, Matrix4x4 World, EColor Color)> Items = [];
         public RMesh Mesh;
         public int Capacity;
         public long LastUsed;
@@ -289,28 +296,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddToBatch(Rendering.Material material, EMesh mesh, in Matrix4x4 world)
     {
-        if (!_batches.TryGetValue(material, out var batch))
+        var key = BatchKey.Of(material);
+        if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch(material);
-            _batches[material] = batch;
+            batch = new Batch(key);
+            _batches[key] = batch;
         }
         if (batch.Items.Count == 0)
         {
             _liveBatches.Add(batch);
             batch.LastUsed = _frame;
         }
-        batch.Items.Add((mesh, world));
+        batch.Items.Add((mesh, world, material.Color));
     }
 
     private void DrawBatches()
     {
         foreach (var batch in _liveBatches)
         {
-            var material = batch.Material;
+            var key = batch.Key;
             var items = batch.Items;
             if (items.Count == 1)
             {
-                DrawEngineMesh(items[0].Mesh, 0, items[0].World, material.Color, material.MainTexture, material.MainTextureOffset, material.MainTextureScale, material.Unlit, material.DoubleSided);
+                DrawEngineMesh(items[0].Mesh, 0, items[0].World, items[0].Color, key.Texture, key.Offset, key.Scale, key.Unlit, key.DoubleSided);
                 items.Clear();
                 continue;
             }
@@ -327,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     triangles += items[end].Mesh.GetTriangles(0).Length / 3;
                     end++;
                 }
-                DrawMerged(batch, material, start, end, vertices, triangles);
+                DrawMerged(batch, start, end, vertices, triangles);
                 start = end;
             }
             items.Clear();
@@ -335,8 +343,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _liveBatches.Clear();
     }
 
-    private void DrawMerged(Batch batch, Rendering.Material material, int start, int end, int vertices, int triangles)
+    private void DrawMerged(Batch batch, int start, int end, int vertices, int triangles)
     {
+        var key = batch.Key;
         if (vertices > batch.Capacity || triangles > batch.Capacity * 2)
         {
             Grow(batch, Math.Max(vertices, (triangles + 1) / 2));
@@ -345,14 +354,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pos = new Span<Vector3>(m.Vertices, vertices);
         var nrm = new Span<Vector3>(m.Normals, vertices);
         var uvs = new Span<Vector2>(m.TexCoords, vertices);
+        var colors = new Span<RColor>(m.Colors, vertices);
         var idx = new Span<ushort>(m.Indices, triangles * 3);
         var v = 0;
         var t = 0;
-        var cull = !material.DoubleSided;
+        var cull = !key.DoubleSided;
         var eye = ToRay(_eye);
         for (var i = start; i < end; i++)
         {
-            var (mesh, world) = batch.Items[i];
+            var (mesh, world, color) = batch.Items[i];
             var model = world * Mirror;
             Matrix4x4.Invert(model, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -365,6 +375,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 nrm[v + k] = Vector3.TransformNormal(k < srcN.Length ? srcN[k] : Vector3.UnitY, normalMatrix);
                 uvs[v + k] = k < srcUv.Length ? srcUv[k] : Vector2.Zero;
             }
+            colors.Slice(v, src.Length).Fill(ToRay(color));
             // Reversed, as for single meshes: the mirror turns the engine's fronts into GL's backs.
             // The vertices are in view already, so triangles facing away are left out here rather
             // than handed to GL only to be culled: a software GL spends as long on those.
@@ -391,11 +402,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexVertices], m.Vertices, vertices * sizeof(Vector3), 0);
         Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexNormals], m.Normals, vertices * sizeof(Vector3), 0);
         Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexTexCoords], m.TexCoords, vertices * sizeof(Vector2), 0);
+        Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexColors], m.Colors, vertices * sizeof(RColor), 0);
         Rlgl.UpdateVertexBufferElements(m.VboId[RMesh.VboIdIndexIndices], m.Indices, t * sizeof(ushort), 0);
         var drawn = m;
         drawn.VertexCount = vertices;
         drawn.TriangleCount = t / 3;
-        DrawPrepared(drawn, Matrix4x4.Identity, material.Color, material.MainTexture, material.MainTextureOffset, material.MainTextureScale, material.Unlit, material.DoubleSided, shared: false);
+        DrawPrepared(drawn, Matrix4x4.Identity, EColor.White, key.Texture, key.Offset, key.Scale, key.Unlit, key.DoubleSided, shared: false);
         Triangles += t / 3;
     }
 
@@ -411,6 +423,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
+        m.AllocColors();
         m.AllocIndices();
         UploadMesh(ref m, true);
         batch.Mesh = m;
@@ -725,20 +738,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _staleBatches.Clear();
-        foreach (var (material, batch) in _batches)
+        foreach (var (key, batch) in _batches)
         {
             if (frame - batch.LastUsed > Unused)
             {
-                _staleBatches.Add(material);
+                _staleBatches.Add(key);
             }
         }
-        foreach (var material in _staleBatches)
+        foreach (var key in _staleBatches)
         {
-            if (_batches[material].Capacity > 0)
+            if (_batches[key].Capacity > 0)
             {
-                UnloadMesh(_batches[material].Mesh);
+                UnloadMesh(_batches[key].Mesh);
             }
-            _batches.Remove(material);
+            _batches.Remove(key);
         }
         foreach (var tex in _staleTextures)
         {
