@@ -369,13 +369,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var src = mesh.Vertices;
             var srcN = mesh.Normals;
             var srcUv = mesh.UV;
-            for (var k = 0; k < src.Length; k++)
+            var n = src.Length;
+            var toPos = pos.Slice(v, n);
+            var toNrm = nrm.Slice(v, n);
+            for (var k = 0; k < toPos.Length; k++)
             {
-                pos[v + k] = Vector3.Transform(src[k], model);
-                nrm[v + k] = Vector3.TransformNormal(k < srcN.Length ? srcN[k] : Vector3.UnitY, normalMatrix);
-                uvs[v + k] = k < srcUv.Length ? srcUv[k] : Vector2.Zero;
+                toPos[k] = Vector3.Transform(src[k], model);
             }
-            colors.Slice(v, src.Length).Fill(ToRay(color));
+            if (srcN.Length >= n)
+            {
+                for (var k = 0; k < toNrm.Length; k++)
+                {
+                    toNrm[k] = Vector3.TransformNormal(srcN[k], normalMatrix);
+                }
+            }
+            else
+            {
+                for (var k = 0; k < toNrm.Length; k++)
+                {
+                    toNrm[k] = Vector3.TransformNormal(k < srcN.Length ? srcN[k] : Vector3.UnitY, normalMatrix);
+                }
+            }
+            if (srcUv.Length >= n)
+            {
+                srcUv.AsSpan(0, n).CopyTo(uvs.Slice(v, n));
+            }
+            else
+            {
+                srcUv.CopyTo(uvs.Slice(v, srcUv.Length));
+                uvs.Slice(v + srcUv.Length, n - srcUv.Length).Clear();
+            }
+            colors.Slice(v, n).Fill(ToRay(color));
             // Reversed, as for single meshes: the mirror turns the engine's fronts into GL's backs.
             // The vertices are in view already, so triangles facing away are left out here rather
             // than handed to GL only to be culled: a software GL spends as long on those.
