@@ -1,5 +1,6 @@
 // A crowd: 60 animated figures with character controllers running and stopping on a field among
-// trigger zones, as a crowded challenge would. Prints frame time (median, p95), draw calls,
+// trigger zones, as a crowded challenge would. Prints frame time (median, p95), processor time of
+// all threads a frame (the software GL's rasterising threads included), draw calls,
 // triangles and managed bytes per frame, headless and, with "--window", in a 540 x 960 window.
 // dotnet run -c Release --project bench/Crowd.Bench [-- --window] [--frames N] [--figures N]
 using System.Diagnostics;
@@ -126,25 +127,31 @@ static void Measure(string name, World world, int figures, int frames, Action fr
     GC.Collect();
     var times = new double[frames];
     long bytes = 0;
+    var allocating = 0;
     long calls = 0;
     long triangles = 0;
     var gc = GC.CollectionCount(0);
+    // Processor time of every thread, the software GL's included: steadier than wall time on a busy machine.
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime;
     for (var i = 0; i < frames; i++)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         var t = Stopwatch.GetTimestamp();
         frame();
         times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        bytes += allocated;
+        allocating += allocated > 0 ? 1 : 0;
         var (c, tr) = counts();
         calls += c;
         triangles += tr;
     }
+    var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
     Array.Sort(times);
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "crowd {0}: {1} figures, {2} frames, median {3:F3} ms, p95 {4:F3} ms, {5:F0} draw calls, {6:F0} triangles, {7:F1} bytes per frame, gen0 collections {8}, zone events {9}",
+        "crowd {0}: {1} figures, {2} frames, median {3:F3} ms, p95 {4:F3} ms, processor {10:F2} ms a frame (all threads), {5:F0} draw calls, {6:F0} triangles, {7:F1} bytes per frame ({11} frames allocated), gen0 collections {8}, zone events {9}",
         name, figures, frames, times[frames / 2], times[frames * 95 / 100], (double)calls / frames, (double)triangles / frames,
-        (double)bytes / frames, GC.CollectionCount(0) - gc, Zone.Events));
+        (double)bytes / frames, GC.CollectionCount(0) - gc, Zone.Events, cpuMs, allocating));
 }
 
 /// <summary>Runs to a point of the field, stands for a while, and runs to the next, as a rival does.</summary>

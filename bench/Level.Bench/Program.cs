@@ -3,7 +3,8 @@
 // red-light stage (the last one).
 // "--lose" plays the losing bot instead, for a challenge its winning bot finishes before the
 // measurement starts. Frames that allocate are counted apart from the average; "--frames N"
-// measures N frames (default 1,200), "--trace" names the types allocated while measuring.
+// measures N frames (default 1,200), "--trace" names the types allocated while measuring. In the
+// window it then times the frame against a plain raylib loop replaying one captured frame.
 // Only the round itself is measured: the count stops when the round ends, before the end screens.
 // A placeholder round runs without its bot (which would end it at once) and is measured the same way.
 // "--again" plays the round once unmeasured, retries the same stage from its end screen and measures
@@ -65,6 +66,7 @@ try
     {
         using var host = new DesktopHost(options, new WindowOptions { Width = 540, Height = 960, Title = "Level bench" }, Compose);
         Measure("window", measured, tracer, () => host.RunFrame(), () => InRound(host.World), again, () => (host.DrawCalls, host.Triangles));
+        WindowComparison.Run(host, measured);
     }
     else
     {

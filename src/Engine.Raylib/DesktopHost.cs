@@ -66,6 +66,12 @@ public sealed class DesktopHost : IDisposable
             // raylib would crash opening a window here, so say it plainly instead.
             throw new NoDisplayException("No display: DISPLAY and WAYLAND_DISPLAY are not set. Run on a desktop or under xvfb-run, or use --headless.");
         }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && !X11.CanOpen(display))
+        {
+            // raylib crashes, rather than fails, when its window system cannot reach the display.
+            throw new NoDisplayException($"No display: cannot open display '{display}'. Run on a desktop or under xvfb-run, or use --headless.");
+        }
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "trials-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
 
@@ -187,6 +193,26 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         return !(_screenshotTaken && _window.Frames == null);
+    }
+
+    /// <summary>Runs one frame and returns what it drew, for replaying through a plain raylib loop.</summary>
+    internal FrameCapture CaptureFrame()
+    {
+        var capture = new FrameCapture();
+        _scene.Capture = capture;
+        _ui.Capture = capture;
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            _scene.Capture = null;
+            _ui.Capture = null;
+        }
+        capture.DrawCalls = DrawCalls;
+        capture.Triangles = Triangles;
+        return capture;
     }
 
     private static unsafe void SetIcon(Rendering.Texture2D icon)

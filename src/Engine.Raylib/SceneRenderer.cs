@@ -31,10 +31,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ETexture _shadowTexture = ProceduralTextures.Radial(EColor.White, EColor.White.WithAlpha(0f));
     private readonly EMesh _particleCube = Primitives.Box(1f);
     private readonly RTexture _white;
-    private readonly Dictionary<Rendering.Material, Batch> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<Batch> _liveBatches = [];
     private bool _batching;
-    private readonly List<Rendering.Material> _staleBatches = [];
+    private readonly List<BatchKey> _staleBatches = [];
     private readonly List<EMesh> _staleMeshes = [];
     private readonly List<ETexture> _staleTextures = [];
     private long _frame;
@@ -60,6 +60,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowTexture.Repeat = false;
     }
 
+    /// <summary>When set, the next frame's draws are also written into it.</summary>
+    public FrameCapture? Capture { get; set; }
+
+    private bool _depthWrite = true;
+
     /// <summary>Draw calls issued in the last frame (meshes, shadows, particles, line batches).</summary>
     public int DrawCalls { get; private set; }
 
@@ -78,19 +83,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        var capture = Capture;
+        if (capture != null)
+        {
+            capture.Area = new Rectangle(x, y, width, height);
+        }
         if (camera == null)
         {
-            DrawRectangle(x, y, width, height, new RColor(20, 24, 32, 255));
+            var none = new RColor(20, 24, 32, 255);
+            DrawRectangle(x, y, width, height, none);
+            if (capture != null)
+            {
+                capture.ClearTop = capture.ClearBottom = none;
+            }
             return;
         }
-        if (camera.Clear == CameraClear.Sky)
-        {
-            DrawRectangleGradientV(x, y, width, height, ToRay(camera.SkyTop), ToRay(camera.SkyBottom));
-        }
-        else
-        {
-            DrawRectangle(x, y, width, height, ToRay(camera.BackgroundColor));
-        }
+        var (top, bottom) = camera.Clear == CameraClear.Sky
+            ? (ToRay(camera.SkyTop), ToRay(camera.SkyBottom))
+            : (ToRay(camera.BackgroundColor), ToRay(camera.BackgroundColor));
+        DrawRectangleGradientV(x, y, width, height, top, bottom);
         Rlgl.DrawRenderBatchActive();
 
         var t = camera.Transform;
@@ -119,6 +130,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         BeginMode3D(cam);
+        if (capture != null)
+        {
+            capture.ClearTop = top;
+            capture.ClearBottom = bottom;
+            capture.HasCamera = true;
+            capture.Camera = cam;
+            capture.NearClip = camera.NearClip;
+            capture.FarClip = camera.FarClip;
+            capture.LightDir = ToRay(light.Direction);
+            capture.LightColor = Rgb(light.LightColor);
+            capture.SkyColor = Rgb(light.SkyAmbient);
+            capture.GroundColor = Rgb(light.GroundAmbient);
+            capture.ViewPos = ToRay(pos);
+            capture.FogColor = Rgb(fog);
+            capture.FogDensity = light.FogDensity;
+        }
 
         _transparent.Clear();
         var renderers = rw.MeshRenderers;
@@ -142,6 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Shadows and see-through things after the solids, without writing depth.
         Rlgl.DisableDepthMask();
+        _depthWrite = false;
         var shadows = rw.Shadows;
         for (var i = 0; i < shadows.Count; i++)
         {
@@ -159,6 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(rw);
         DrawLines(rw, pos);
         Rlgl.EnableDepthMask();
+        _depthWrite = true;
         EndMode3D();
     }
 
@@ -206,7 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws an uploaded mesh with a model matrix already in raylib's space.</summary>
-    private void DrawPrepared(RMesh part, Matrix4x4 model, EColor color, ETexture? texture, Vector2 uvOffset, Vector2 uvScale, bool unlit, bool doubleSided)
+    private void DrawPrepared(RMesh part, Matrix4x4 model, EColor color, ETexture? texture, Vector2 uvOffset, Vector2 uvScale, bool unlit, bool doubleSided, bool shared = true)
     {
         var u = unlit ? 1f : 0f;
         if (u != _lastUnlit)
@@ -226,7 +255,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DisableBackfaceCulling();
         }
-        DrawMesh(part, _material, Matrix4x4.Transpose(model));
+        var transform = Matrix4x4.Transpose(model);
+        Capture?.Draws.Add(new FrameCapture.MeshDraw(Capture.Add(part, shared), transform, _material.Maps[(int)MaterialMapIndex.Albedo].Color,
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture, u, uv, doubleSided, _depthWrite));
+        DrawMesh(part, _material, transform);
         if (doubleSided)
         {
             Rlgl.EnableBackfaceCulling();
@@ -237,15 +269,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ---- Batches ----
 
     // Under a software GL each draw call costs about as much as a few hundred triangles, and a
-    // figure is some forty small parts. Small solid parts sharing a material are put into world
-    // space here and drawn as one mesh, lit the same as one by one.
+    // figure is some forty small parts. Small solid parts drawn with the same texture and switches
+    // are put into world space here and drawn as one mesh, lit the same as one by one; each part's
+    // colour rides in its vertices, so parts of different colours share the draw.
     private const int BatchTriangles = 600;
     private const int BatchVertices = ushort.MaxValue;
 
-    private sealed class Batch(Rendering.Material material)
+    /// <summary>What a merged draw has to share: everything of a material but its colour.</summary>
+    private readonly record struct BatchKey(ETexture? Texture, Vector2 Offset, Vector2 Scale, bool Unlit, bool DoubleSided)
     {
-        public readonly Rendering.Material Material = material;
-        public readonly List<(EMesh Mesh, Matrix4x4 World)> Items = [];
+        public static BatchKey Of(Rendering.Material m) => new(m.MainTexture, m.MainTextureOffset, m.MainTextureScale, m.Unlit, m.DoubleSided);
+    }
+
+    private sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public readonly List<(EMesh Mesh, Matrix4x4 World, EColor Color)> Items = [];
         public RMesh Mesh;
         public int Capacity;
         public long LastUsed;
@@ -257,28 +296,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddToBatch(Rendering.Material material, EMesh mesh, in Matrix4x4 world)
     {
-        if (!_batches.TryGetValue(material, out var batch))
+        var key = BatchKey.Of(material);
+        if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch(material);
-            _batches[material] = batch;
+            batch = new Batch(key);
+            _batches[key] = batch;
         }
         if (batch.Items.Count == 0)
         {
             _liveBatches.Add(batch);
             batch.LastUsed = _frame;
         }
-        batch.Items.Add((mesh, world));
+        batch.Items.Add((mesh, world, material.Color));
     }
 
     private void DrawBatches()
     {
         foreach (var batch in _liveBatches)
         {
-            var material = batch.Material;
+            var key = batch.Key;
             var items = batch.Items;
             if (items.Count == 1)
             {
-                DrawEngineMesh(items[0].Mesh, 0, items[0].World, material.Color, material.MainTexture, material.MainTextureOffset, material.MainTextureScale, material.Unlit, material.DoubleSided);
+                DrawEngineMesh(items[0].Mesh, 0, items[0].World, items[0].Color, key.Texture, key.Offset, key.Scale, key.Unlit, key.DoubleSided);
                 items.Clear();
                 continue;
             }
@@ -295,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     triangles += items[end].Mesh.GetTriangles(0).Length / 3;
                     end++;
                 }
-                DrawMerged(batch, material, start, end, vertices, triangles);
+                DrawMerged(batch, start, end, vertices, triangles);
                 start = end;
             }
             items.Clear();
@@ -303,8 +343,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _liveBatches.Clear();
     }
 
-    private void DrawMerged(Batch batch, Rendering.Material material, int start, int end, int vertices, int triangles)
+    private void DrawMerged(Batch batch, int start, int end, int vertices, int triangles)
     {
+        var key = batch.Key;
         if (vertices > batch.Capacity || triangles > batch.Capacity * 2)
         {
             Grow(batch, Math.Max(vertices, (triangles + 1) / 2));
@@ -313,26 +354,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pos = new Span<Vector3>(m.Vertices, vertices);
         var nrm = new Span<Vector3>(m.Normals, vertices);
         var uvs = new Span<Vector2>(m.TexCoords, vertices);
+        var colors = new Span<RColor>(m.Colors, vertices);
         var idx = new Span<ushort>(m.Indices, triangles * 3);
         var v = 0;
         var t = 0;
-        var cull = !material.DoubleSided;
+        var cull = !key.DoubleSided;
         var eye = ToRay(_eye);
         for (var i = start; i < end; i++)
         {
-            var (mesh, world) = batch.Items[i];
+            var (mesh, world, color) = batch.Items[i];
             var model = world * Mirror;
             Matrix4x4.Invert(model, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var src = mesh.Vertices;
             var srcN = mesh.Normals;
             var srcUv = mesh.UV;
-            for (var k = 0; k < src.Length; k++)
+            var n = src.Length;
+            var toPos = pos.Slice(v, n);
+            var toNrm = nrm.Slice(v, n);
+            for (var k = 0; k < toPos.Length; k++)
             {
-                pos[v + k] = Vector3.Transform(src[k], model);
-                nrm[v + k] = Vector3.TransformNormal(k < srcN.Length ? srcN[k] : Vector3.UnitY, normalMatrix);
-                uvs[v + k] = k < srcUv.Length ? srcUv[k] : Vector2.Zero;
+                toPos[k] = Vector3.Transform(src[k], model);
             }
+            if (srcN.Length >= n)
+            {
+                for (var k = 0; k < toNrm.Length; k++)
+                {
+                    toNrm[k] = Vector3.TransformNormal(srcN[k], normalMatrix);
+                }
+            }
+            else
+            {
+                for (var k = 0; k < toNrm.Length; k++)
+                {
+                    toNrm[k] = Vector3.TransformNormal(k < srcN.Length ? srcN[k] : Vector3.UnitY, normalMatrix);
+                }
+            }
+            if (srcUv.Length >= n)
+            {
+                srcUv.AsSpan(0, n).CopyTo(uvs.Slice(v, n));
+            }
+            else
+            {
+                srcUv.CopyTo(uvs.Slice(v, srcUv.Length));
+                uvs.Slice(v + srcUv.Length, n - srcUv.Length).Clear();
+            }
+            colors.Slice(v, n).Fill(ToRay(color));
             // Reversed, as for single meshes: the mirror turns the engine's fronts into GL's backs.
             // The vertices are in view already, so triangles facing away are left out here rather
             // than handed to GL only to be culled: a software GL spends as long on those.
@@ -359,11 +426,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexVertices], m.Vertices, vertices * sizeof(Vector3), 0);
         Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexNormals], m.Normals, vertices * sizeof(Vector3), 0);
         Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexTexCoords], m.TexCoords, vertices * sizeof(Vector2), 0);
+        Rlgl.UpdateVertexBuffer(m.VboId[RMesh.VboIdIndexColors], m.Colors, vertices * sizeof(RColor), 0);
         Rlgl.UpdateVertexBufferElements(m.VboId[RMesh.VboIdIndexIndices], m.Indices, t * sizeof(ushort), 0);
         var drawn = m;
         drawn.VertexCount = vertices;
         drawn.TriangleCount = t / 3;
-        DrawPrepared(drawn, Matrix4x4.Identity, material.Color, material.MainTexture, material.MainTextureOffset, material.MainTextureScale, material.Unlit, material.DoubleSided);
+        DrawPrepared(drawn, Matrix4x4.Identity, EColor.White, key.Texture, key.Offset, key.Scale, key.Unlit, key.DoubleSided, shared: false);
         Triangles += t / 3;
     }
 
@@ -379,6 +447,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
+        m.AllocColors();
         m.AllocIndices();
         UploadMesh(ref m, true);
         batch.Mesh = m;
@@ -418,6 +487,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var segments = line.Loop ? n : n - 1;
+            var captured = Capture == null ? null : new (Vector3, RColor)[segments * 6];
             Rlgl.Begin(DrawMode.Triangles);
             for (var i = 0; i < segments; i++)
             {
@@ -438,8 +508,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vertex(a - wa, ca);
                 Vertex(b + wb, cb);
                 Vertex(b - wb, cb);
+                if (captured != null)
+                {
+                    captured[(i * 6) + 0] = (ToRay(a - wa), ca);
+                    captured[(i * 6) + 1] = (ToRay(a + wa), ca);
+                    captured[(i * 6) + 2] = (ToRay(b + wb), cb);
+                    captured[(i * 6) + 3] = (ToRay(a - wa), ca);
+                    captured[(i * 6) + 4] = (ToRay(b + wb), cb);
+                    captured[(i * 6) + 5] = (ToRay(b - wb), cb);
+                }
             }
             Rlgl.End();
+            if (captured != null)
+            {
+                Capture!.Lines.Add(captured);
+            }
             DrawCalls++;
             Triangles += segments * 2;
         }
@@ -679,20 +762,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _staleBatches.Clear();
-        foreach (var (material, batch) in _batches)
+        foreach (var (key, batch) in _batches)
         {
             if (frame - batch.LastUsed > Unused)
             {
-                _staleBatches.Add(material);
+                _staleBatches.Add(key);
             }
         }
-        foreach (var material in _staleBatches)
+        foreach (var key in _staleBatches)
         {
-            if (_batches[material].Capacity > 0)
+            if (_batches[key].Capacity > 0)
             {
-                UnloadMesh(_batches[material].Mesh);
+                UnloadMesh(_batches[key].Mesh);
             }
-            _batches.Remove(material);
+            _batches.Remove(key);
         }
         foreach (var tex in _staleTextures)
         {

@@ -50,12 +50,19 @@ internal static class Shaders
             vec3 n = normalize(vN);
             if (!gl_FrontFacing) n = -n;
             vec3 l = normalize(-lightDir);
-            vec3 v = normalize(viewPos - vPos);
+            // Powers as products and the eye's distance squared: a software GL pays dearly per pixel
+            // for pow, sqrt and exp, and these are the same numbers.
+            vec3 toEye = viewPos - vPos;
+            float d2 = dot(toEye, toEye);
+            vec3 v = toEye * inversesqrt(d2);
             float wrap = max((dot(n, l) + 0.3) / 1.3, 0.0);
             vec3 col = base.rgb * (mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * wrap);
-            col += pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.30 * skyColor;
-            col += lightColor * 0.15 * pow(max(dot(n, normalize(l + v)), 0.0), 32.0);
-            float f = exp(-pow(fogDensity * length(viewPos - vPos), 2.0));
+            float rim = 1.0 - max(dot(n, v), 0.0);
+            col += rim * rim * rim * 0.30 * skyColor;
+            float s = max(dot(n, normalize(l + v)), 0.0);
+            s *= s; s *= s; s *= s; s *= s; s *= s;
+            col += lightColor * 0.15 * s;
+            float f = exp(-fogDensity * fogDensity * d2);
             finalColor = vec4(mix(fogColor, col, clamp(f, 0.0, 1.0)), base.a);
         }
         """;

@@ -143,23 +143,23 @@ internal sealed class UiRenderer : IDisposable
             {
                 if (current != null)
                 {
-                    EndMode2D();
+                    End2D();
                 }
                 current = item.Canvas;
                 canvasHeight = height / current.ScaleFactor;
-                BeginMode2D(new Camera2D(new Vector2(x, y), Vector2.Zero, 0f, current.ScaleFactor));
+                Begin2D(new Camera2D(new Vector2(x, y), Vector2.Zero, 0f, current.ScaleFactor));
             }
             if (item.Clip != scissor)
             {
                 if (scissor != null)
                 {
-                    EndScissorMode();
+                    EndScissor();
                 }
                 scissor = item.Clip;
                 if (scissor is { } c)
                 {
                     var s = current.ScaleFactor;
-                    BeginScissorMode((int)(x + (c.X * s)), (int)(y + ((canvasHeight - c.Y - c.Height) * s)), (int)(c.Width * s), (int)(c.Height * s));
+                    BeginScissor((int)(x + (c.X * s)), (int)(y + ((canvasHeight - c.Y - c.Height) * s)), (int)(c.Width * s), (int)(c.Height * s));
                 }
             }
             var g = item.Graphic;
@@ -184,11 +184,11 @@ internal sealed class UiRenderer : IDisposable
         }
         if (scissor != null)
         {
-            EndScissorMode();
+            EndScissor();
         }
         if (current != null)
         {
-            EndMode2D();
+            End2D();
         }
     }
 
@@ -227,7 +227,7 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case FillMethod.Radial:
                     var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
-                    DrawCircleSector(centre, MathF.Min(r.Width, r.Height) * 0.5f, -90f, -90f + (360f * fill), 64, color);
+                    Sector(centre, MathF.Min(r.Width, r.Height) * 0.5f, -90f, -90f + (360f * fill), 64, color);
                     DrawCalls++;
                     break;
                 default:
@@ -238,7 +238,7 @@ internal sealed class UiRenderer : IDisposable
         if (img.OutlineWidth > 0f)
         {
             var ow = img.OutlineWidth * scale;
-            DrawRectangleRoundedLinesEx(new Rectangle(r.X + (ow * 0.5f), r.Y + (ow * 0.5f), r.Width - ow, r.Height - ow), roundness, 24, ow,
+            RoundedLines(new Rectangle(r.X + (ow * 0.5f), r.Y + (ow * 0.5f), r.Width - ow, r.Height - ow), roundness, 24, ow,
                 SceneRenderer.ToRay(img.OutlineColor * img.FeedbackTint));
             DrawCalls++;
         }
@@ -248,11 +248,11 @@ internal sealed class UiRenderer : IDisposable
     {
         if (roundness <= 0.001f)
         {
-            DrawRectangleRec(r, c);
+            Rect(r, c);
         }
         else
         {
-            DrawRectangleRounded(r, roundness, 16, c);
+            RoundedRect(r, roundness, 16, c);
         }
         DrawCalls++;
     }
@@ -284,7 +284,7 @@ internal sealed class UiRenderer : IDisposable
                 dst = r;
                 break;
         }
-        DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+        TexturePro(tex, src, dst, color);
         DrawCalls++;
     }
 
@@ -349,7 +349,7 @@ internal sealed class UiRenderer : IDisposable
             if (label.ShadowOffset != Vector2.Zero)
             {
                 var so = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale;
-                DrawTextEx(font, line, pos + so, size, spacing, SceneRenderer.ToRay(label.ShadowColor with { A = label.ShadowColor.A * tint.A }));
+                Text(font, line, pos + so, size, spacing, SceneRenderer.ToRay(label.ShadowColor with { A = label.ShadowColor.A * tint.A }));
                 DrawCalls++;
             }
             if (label.OutlineWidth > 0f)
@@ -359,13 +359,82 @@ internal sealed class UiRenderer : IDisposable
                 for (var k = 0; k < 8; k++)
                 {
                     var a = k * MathF.PI / 4f;
-                    DrawTextEx(font, line, pos + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow), size, spacing, oc);
+                    Text(font, line, pos + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow), size, spacing, oc);
                 }
                 DrawCalls += 8;
             }
-            DrawTextEx(font, line, pos, size, spacing, color);
+            Text(font, line, pos, size, spacing, color);
             DrawCalls++;
         }
+    }
+
+    // The raylib calls, each written into the capture when one is asked for.
+
+    /// <summary>When set, the next frame's interface calls are also written into it.</summary>
+    public FrameCapture? Capture { get; set; }
+
+    private void Record(FrameCapture.UiKind kind, Rectangle rect = default, Rectangle source = default, Vector2 point = default, float a = 0f, float b = 0f,
+        int segments = 0, Raylib_cs.Color color = default, Texture2D texture = default, Font font = default, string? text = null, Camera2D camera = default) =>
+        Capture?.Ui.Add(new FrameCapture.UiOp(kind, rect, source, point, a, b, segments, color, texture, font, text, camera));
+
+    private void Begin2D(Camera2D camera)
+    {
+        Record(FrameCapture.UiKind.Begin2D, camera: camera);
+        BeginMode2D(camera);
+    }
+
+    private void End2D()
+    {
+        Record(FrameCapture.UiKind.End2D);
+        EndMode2D();
+    }
+
+    private void BeginScissor(int x, int y, int width, int height)
+    {
+        Record(FrameCapture.UiKind.BeginScissor, new Rectangle(x, y, width, height));
+        BeginScissorMode(x, y, width, height);
+    }
+
+    private void EndScissor()
+    {
+        Record(FrameCapture.UiKind.EndScissor);
+        EndScissorMode();
+    }
+
+    private void Rect(Rectangle r, Raylib_cs.Color c)
+    {
+        Record(FrameCapture.UiKind.Rectangle, r, color: c);
+        DrawRectangleRec(r, c);
+    }
+
+    private void RoundedRect(Rectangle r, float roundness, int segments, Raylib_cs.Color c)
+    {
+        Record(FrameCapture.UiKind.Rounded, r, a: roundness, segments: segments, color: c);
+        DrawRectangleRounded(r, roundness, segments, c);
+    }
+
+    private void RoundedLines(Rectangle r, float roundness, int segments, float thickness, Raylib_cs.Color c)
+    {
+        Record(FrameCapture.UiKind.RoundedLines, r, a: roundness, b: thickness, segments: segments, color: c);
+        DrawRectangleRoundedLinesEx(r, roundness, segments, thickness, c);
+    }
+
+    private void Sector(Vector2 centre, float radius, float from, float to, int segments, Raylib_cs.Color c)
+    {
+        Record(FrameCapture.UiKind.Sector, new Rectangle(from, to, 0f, 0f), point: centre, a: radius, segments: segments, color: c);
+        DrawCircleSector(centre, radius, from, to, segments, c);
+    }
+
+    private void TexturePro(Texture2D texture, Rectangle source, Rectangle dest, Raylib_cs.Color c)
+    {
+        Record(FrameCapture.UiKind.Texture, dest, source, color: c, texture: texture);
+        DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, c);
+    }
+
+    private void Text(Font font, string text, Vector2 position, float size, float spacing, Raylib_cs.Color c)
+    {
+        Record(FrameCapture.UiKind.Text, point: position, a: size, b: spacing, color: c, font: font, text: text);
+        DrawTextEx(font, text, position, size, spacing, c);
     }
 
     private static void Wrap(Font font, string text, float size, float spacing, float width, List<string> into)

@@ -66,10 +66,12 @@ public class AppSmokeTests
         Assert.True(Brightness(Region(png, 440, 780, 3)) > Brightness(Region(png, 440, 860, 3)) + 15, "the bar's empty end does not show");
     }
 
-    [Fact]
-    public void Without_a_display_the_app_says_so_and_exits_with_code_3()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_reachable_display_the_app_says_so_and_exits_with_code_3(string? display)
     {
-        var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
+        var (code, output) = RunApp(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
         Assert.Equal(3, code);
         Assert.Contains("No display", output);
     }
