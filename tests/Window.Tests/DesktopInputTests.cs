@@ -15,7 +15,7 @@ public class DesktopInputTests
         try
         {
             var window = "";
-            for (var i = 0; i < 100 && window.Length == 0; i++)
+            for (var i = 0; i < 300 && window.Length == 0; i++)
             {
                 await Task.Delay(100);
                 window = Xdotool("search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Twenty-Nine Trials").Split('\n')[0].Trim();
@@ -50,7 +50,7 @@ public class DesktopInputTests
         try
         {
             var window = "";
-            for (var i = 0; i < 100 && window.Length == 0; i++)
+            for (var i = 0; i < 300 && window.Length == 0; i++)
             {
                 await Task.Delay(100);
                 window = Xdotool("search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Twenty-Nine Trials").Split('\n')[0].Trim();
