@@ -159,7 +159,7 @@ public abstract class LevelManager : Singleton<LevelManager>
         TimerEnded();
         if (TutoDelay > 0f)
         {
-            Schedule(WaitTuto, TutoDelay);
+            Schedule(nameof(WaitTuto), TutoDelay);
         }
         if (TapEvent is { } e)
         {
