@@ -11,7 +11,8 @@
 // the second play, so the first kill, shot or effect of each kind is out of the figure.
 // "--repeat N" plays the stage N times in one process, headless (for a sampling profiler, and to see the
 // frame once the runtime has compiled it optimised; each run prints its line).
-// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace --again --repeat N]
+// "--warmup N" starts measuring N frames into play (default 300), for a round its bot ends sooner.
+// dotnet run -c Release --project bench/Level.Bench [-- --challenge N --stage S --window --lose --frames N --trace --again --repeat N --warmup N]
 using System.Diagnostics;
 using System.Globalization;
 using Trials.Level.Bench;
@@ -22,8 +23,6 @@ using Trials.Game.Levels;
 using Trials.Game.Scenes;
 using Trials.Game.Shell;
 using Trials.Platform.Ads;
-
-const int Warmup = 300;
 
 var window = args.Contains("--window");
 var number = Option("--challenge") ?? 1;
@@ -46,6 +45,7 @@ if (row.IsStaged)
 }
 Console.WriteLine(row.IsStaged ? $"challenge {row.Number} ({row.Title}), stage {stage}" : $"challenge {row.Number} ({row.Title})");
 var measured = Math.Max(Option("--frames") ?? 1200, 1);
+var warmup = Math.Max(Option("--warmup") ?? 300, 0);
 var again = args.Contains("--again");
 using var tracer = args.Contains("--trace") ? new AllocationTracer() : null;
 var options = new HostOptions { Seed = 1, DataDirectory = data, Settings = settings, FrameTime = 1.0 / 60.0 };
@@ -65,7 +65,7 @@ try
     if (window)
     {
         using var host = new DesktopHost(options, new WindowOptions { Width = 540, Height = 960, Title = "Level bench" }, Compose);
-        Measure("window", measured, tracer, () => host.RunFrame(), () => InRound(host.World), again, () => (host.DrawCalls, host.Triangles));
+        Measure("window", measured, warmup, tracer, () => host.RunFrame(), () => InRound(host.World), again, () => (host.DrawCalls, host.Triangles));
         WindowComparison.Run(host, measured);
     }
     else
@@ -73,7 +73,7 @@ try
         for (var run = Math.Max(Option("--repeat") ?? 1, 1); run > 0; run--)
         {
             using var host = new HeadlessHost(options, Compose);
-            Measure("headless", measured, tracer, () => host.StepFrames(1), () => InRound(host.World), again, null);
+            Measure("headless", measured, warmup, tracer, () => host.StepFrames(1), () => InRound(host.World), again, null);
         }
     }
 }
@@ -137,7 +137,7 @@ static bool Retry(Action frame, Func<bool> inRound)
     return false;
 }
 
-static void Measure(string name, int measured, AllocationTracer? tracer, Action frame, Func<bool> inRound, bool again, Func<(int DrawCalls, int Triangles)>? counts)
+static void Measure(string name, int measured, int warmup, AllocationTracer? tracer, Action frame, Func<bool> inRound, bool again, Func<(int DrawCalls, int Triangles)>? counts)
 {
     if (again && !Retry(frame, inRound))
     {
@@ -151,7 +151,7 @@ static void Measure(string name, int measured, AllocationTracer? tracer, Action 
     {
         frame();
     }
-    for (var i = 0; i < Warmup; i++)
+    for (var i = 0; i < warmup; i++)
     {
         frame();
     }

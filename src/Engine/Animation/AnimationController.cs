@@ -19,7 +19,10 @@ public sealed class AnimationController : Component
     private const string EventWhat = "animation event";
     private static readonly ConcurrentDictionary<(Type, string), bool> Receivers = new();
 
-    private readonly List<Component> _receivers = [];
+    // One snapshot list per thread, taken out while in use: a controller made for each round grows
+    // no list of its own at its first event.
+    [ThreadStatic]
+    private static List<Component>? _receivers;
     private AnimationGraph? _graph;
     private Rig? _rig;
     private float[] _values = [];
@@ -379,29 +382,40 @@ public sealed class AnimationController : Component
 
     private void Deliver(string method)
     {
-        _receivers.Clear();
+        var receivers = _receivers ?? [];
+        _receivers = null;
         var comps = Object.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            _receivers.Add(comps[i]);
+            receivers.Add(comps[i]);
         }
-        foreach (var c in _receivers)
+        try
         {
-            if (!c.Exists || !Receivers.GetOrAdd((c.GetType(), method), static k => Has(k.Item1, k.Item2)))
+            foreach (var c in receivers)
             {
-                continue;
-            }
-            try
-            {
-                c.NamedCall(method)();
-            }
-            catch (Exception ex)
-            {
-                World.ReportError(c, EventWhat, ex);
+                if (!c.Exists || !Receives(c, method))
+                {
+                    continue;
+                }
+                try
+                {
+                    Component.CallByName(c.GetType(), method)(c);
+                }
+                catch (Exception ex)
+                {
+                    World.ReportError(c, EventWhat, ex);
+                }
             }
         }
-        _receivers.Clear();
+        finally
+        {
+            receivers.Clear();
+            _receivers = receivers;
+        }
     }
+
+    private static bool Receives(Component c, string method) =>
+        Receivers.GetOrAdd((c.GetType(), method), static k => Has(k.Item1, k.Item2));
 
     private static bool Has(Type type, string method) =>
         type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;

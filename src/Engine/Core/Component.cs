@@ -26,9 +26,6 @@ namespace Trials.Engine.Core;
 public abstract class Component
 {
     private bool _enabled = true;
-    private Dictionary<string, Action>? _namedCalls;
-    private string? _firstNamedMethod;
-    private Action? _firstNamedCall;
 
     internal ComponentState State;
     internal int ScheduleEpoch;
@@ -140,16 +137,16 @@ public abstract class Component
     public void Destroy(SceneObject target, float delay) => World.Destroy(target, delay);
 
     // Scheduled calls, owned by this component.
-    public ScheduledCall Schedule(Action call, float delay) => World.Scheduler.Add(this, call, delay, 0f, null);
+    public ScheduledCall Schedule(Action call, float delay) => World.Scheduler.Add(this, call, delay, 0f);
 
     /// <summary>Schedules a public or private method of this component, by name, with no arguments.</summary>
-    public ScheduledCall Schedule(string method, float delay) => World.Scheduler.Add(this, NamedCall(method), delay, 0f, method);
+    public ScheduledCall Schedule(string method, float delay) => World.Scheduler.Add(this, method, delay, 0f);
 
     public ScheduledCall ScheduleRepeating(Action call, float firstDelay, float period) =>
-        World.Scheduler.Add(this, call, firstDelay, period, null);
+        World.Scheduler.Add(this, call, firstDelay, period);
 
     public ScheduledCall ScheduleRepeating(string method, float firstDelay, float period) =>
-        World.Scheduler.Add(this, NamedCall(method), firstDelay, period, method);
+        World.Scheduler.Add(this, method, firstDelay, period);
 
     /// <summary>Cancels every pending scheduled call of this component.</summary>
     public void CancelScheduled() => Object.World?.Scheduler.CancelAll(this);
@@ -169,29 +166,37 @@ public abstract class Component
 
     public void StopAllRoutines() => Object.World?.Routines.StopAll(this);
 
-    internal Action NamedCall(string method)
+    /// <summary>This component's method as a delegate of its own (a button's click).</summary>
+    internal Action NamedCall(string method) => (Action)Delegate.CreateDelegate(typeof(Action), this, FindMethod(GetType(), method));
+
+    // A call by name (a scheduled call, an animation event) goes through one delegate per type and
+    // name, taking the component as its argument, so no component pays for the calls it is made for.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Action<Component>> ByName = new();
+
+    private static readonly System.Reflection.MethodInfo OpenOf =
+        typeof(Component).GetMethod(nameof(Open), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+
+    internal static Action<Component> CallByName(Type type, string method) =>
+        ByName.GetOrAdd((type, method), static k => MakeCall(k.Item1, k.Item2));
+
+    private static Action<Component> MakeCall(Type type, string method)
     {
-        // Most components call one method by name; it is kept apart, so a component made for each
-        // round or shot pays one delegate for it and no table.
-        if (_firstNamedCall != null && string.Equals(_firstNamedMethod, method, StringComparison.Ordinal))
+        var info = FindMethod(type, method);
+        try
         {
-            return _firstNamedCall;
+            return (Action<Component>)OpenOf.MakeGenericMethod(type).Invoke(null, [info])!;
         }
-        if (_namedCalls != null && _namedCalls.TryGetValue(method, out var call))
+        catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException != null)
         {
-            return call;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
+            throw;
         }
-        call = (Action)Delegate.CreateDelegate(typeof(Action), this, FindMethod(GetType(), method));
-        if (_firstNamedCall == null)
-        {
-            _firstNamedMethod = method;
-            _firstNamedCall = call;
-        }
-        else
-        {
-            (_namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal))[method] = call;
-        }
-        return call;
+    }
+
+    private static Action<Component> Open<T>(System.Reflection.MethodInfo method) where T : Component
+    {
+        var call = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), method);
+        return c => call((T)c);
     }
 
     // Looked up once per type and name, not once per component.

@@ -885,6 +885,18 @@ public sealed partial class World
         }
     }
 
+    internal void InvokeScheduled(Component owner, Action<Component> call)
+    {
+        try
+        {
+            call(owner);
+        }
+        catch (Exception ex)
+        {
+            ReportError(owner, "scheduled call", ex);
+        }
+    }
+
     /// <summary>Logs a failing callback-list subscriber once; the list goes on with the others.</summary>
     internal void ReportSubscriberError(Delegate callback, Exception ex)
     {

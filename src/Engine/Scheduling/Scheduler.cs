@@ -30,6 +30,7 @@ public sealed class Scheduler
     {
         public Component? Owner;
         public Action? Call;
+        public Action<Component>? Named;
         public SceneObject? Doomed;
         public string? Method;
         public double Due;
@@ -43,7 +44,13 @@ public sealed class Scheduler
     /// <summary>Pending entries, including ones already cancelled but not yet swept.</summary>
     public int Count => _heapCount;
 
-    internal ScheduledCall Add(Component? owner, Action call, float delay, float period, string? method)
+    internal ScheduledCall Add(Component? owner, Action call, float delay, float period) => Add(owner, call, null, delay, period, null);
+
+    /// <summary>A call of the owner's method by name, through the delegate its type shares for that name.</summary>
+    internal ScheduledCall Add(Component owner, string method, float delay, float period) =>
+        Add(owner, null, Component.CallByName(owner.GetType(), method), delay, period, method);
+
+    private ScheduledCall Add(Component? owner, Action? call, Action<Component>? named, float delay, float period, string? method)
     {
         var slot = _free.Count > 0 ? _free.Pop() : _used++;
         if (slot >= _slots.Length)
@@ -53,6 +60,7 @@ public sealed class Scheduler
         ref var e = ref _slots[slot];
         e.Owner = owner;
         e.Call = call;
+        e.Named = named;
         e.Method = method;
         e.Due = _world.Clock.TimeAsDouble + Math.Max(0f, delay);
         e.Period = Math.Max(0f, period);
@@ -73,7 +81,7 @@ public sealed class Scheduler
     /// <summary>A delayed destroy, kept in its entry so it needs no closure.</summary>
     internal void AddDestroy(SceneObject obj, float delay)
     {
-        var call = Add(null, DestroyDoomed, delay, 0f, null);
+        var call = Add(null, DestroyDoomed, delay, 0f);
         _slots[call.Slot].Doomed = obj;
     }
 
@@ -162,7 +170,8 @@ public sealed class Scheduler
                 _deferred.Add(slot);
                 continue;
             }
-            var call = e.Call!;
+            var call = e.Call;
+            var named = e.Named;
             var owner = e.Owner;
             var doomed = e.Doomed;
             if (e.Period > 0)
@@ -181,7 +190,14 @@ public sealed class Scheduler
                 _world.Destroy(doomed);
                 continue;
             }
-            _world.InvokeScheduled(owner, call);
+            if (named != null)
+            {
+                _world.InvokeScheduled(owner!, named);
+            }
+            else
+            {
+                _world.InvokeScheduled(owner, call!);
+            }
         }
         foreach (var s in _deferred)
         {
@@ -196,6 +212,7 @@ public sealed class Scheduler
         e.Alive = false;
         e.Owner = null;
         e.Call = null;
+        e.Named = null;
         e.Doomed = null;
         e.Method = null;
         _free.Push(slot);

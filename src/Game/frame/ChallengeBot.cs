@@ -26,8 +26,10 @@ public abstract class ChallengeBot : Component
     /// <summary>Seconds on the tap-to-play screen (and on the revive panel) before the bot acts.</summary>
     public float tapDelay = 0.5f;
 
-    private readonly List<Key> _held = [];
-    private readonly List<Key> _tapped = [];
+    // Room from the start, so a bot's first held key or tapped button grows no list mid-round.
+    private readonly List<Key> _held = new(4);
+    private readonly List<Key> _tapped = new(4);
+    private readonly List<Button> _buttons = new(8);
     private bool _pointerHeld;
     private bool _pointerTapped;
     private Vector2 _pointer;
@@ -162,14 +164,17 @@ public abstract class ChallengeBot : Component
     /// <summary>Taps the middle of the named button under <paramref name="root"/>, as a finger would.</summary>
     protected void TapButton(SceneObject root, string name)
     {
-        foreach (var b in root.GetComponentsInChildren<Button>())
+        _buttons.Clear();
+        root.GetComponentsInChildren(_buttons);
+        foreach (var b in _buttons)
         {
             if (b.Object.Name == name && b.Object.GetComponent<RectTransform>() is { } rect && b.Object.GetComponentInParent<Canvas>() is { } canvas)
             {
                 TapAt(canvas.CanvasToScreen(rect.CanvasRect.Center));
-                return;
+                break;
             }
         }
+        _buttons.Clear();
     }
 
     /// <summary>Lets go of every key and the pointer.</summary>

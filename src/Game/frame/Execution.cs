@@ -46,12 +46,13 @@ public sealed class Execution : Component
         public float LowerAt;
     }
 
-    private readonly List<Shot> _shots = [];
-    private readonly List<Guard> _raised = [];
-    private readonly List<Fall> _falls = [];
+    // Room from the start for a volley or two, so the round's deciding shots grow no list.
+    private readonly List<Shot> _shots = new(4);
+    private readonly List<Guard> _raised = new(4);
+    private readonly List<Fall> _falls = new(4);
 
     /// <summary>The guns that can shoot, usually the guards flanking the field.</summary>
-    public List<GunBossManager> Guns { get; } = [];
+    public List<GunBossManager> Guns { get; } = new(4);
 
     /// <summary>Seconds the gun is up and aimed before it fires (less when the shot comes sooner).</summary>
     public float AimTime { get; set; } = 0.45f;

@@ -344,7 +344,15 @@ public sealed class ReviveExpiry : Component
     /// <summary>Whole seconds left on the offer, as the card writes them.</summary>
     public int SecondsLeft { get; private set; }
 
-    public static string Text(int seconds) => string.Create(CultureInfo.InvariantCulture, $"Offer ends in {seconds} s");
+    // One line per whole second, made at its first showing: the card counts down without allocating.
+    private static readonly string?[] Texts = new string?[301];
+
+    public static string Text(int seconds) =>
+        (uint)seconds < (uint)Texts.Length
+            ? Texts[seconds] ??= Line(seconds)
+            : Line(seconds);
+
+    private static string Line(int seconds) => string.Create(CultureInfo.InvariantCulture, $"Offer ends in {seconds} s");
 
     private LevelCountdown? Countdown => manager?.GetComponent<LevelCountdown>();
 

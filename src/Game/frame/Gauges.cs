@@ -105,6 +105,8 @@ public static class Gauges
         var picture = Image(arrow, "Picture", Palette.Amber);
         picture.Rect.Stretch();
         picture.Sprite = UpArrow.Value;
+        // Drawn now, so the arrow's first turn in play draws nothing.
+        _ = DownArrow.Value;
         var pointer = arrow.Object.AddComponent<GaugeArrow>();
         pointer.picture = picture;
         pointer.fill = fill;

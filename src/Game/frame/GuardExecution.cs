@@ -39,7 +39,25 @@ public sealed class GuardExecution : Component
     public float PanelAt { get; private set; }
 
     /// <summary>The execution that fires the shots: the one beside this component, added when missing.</summary>
-    public Execution Execution => GetComponent<Execution>() ?? AddComponent<Execution>();
+    public Execution Execution
+    {
+        get
+        {
+            var execution = GetComponent<Execution>() ?? AddComponent<Execution>();
+            execution.Enabled = true;
+            return execution;
+        }
+    }
+
+    // A missing execution is made with the round, switched off until the sequence needs it, so the
+    // deciding moment builds nothing and the execution still starts on the frame after it.
+    protected override void OnStart()
+    {
+        if (GetComponent<Execution>() == null)
+        {
+            AddComponent<Execution>().Enabled = false;
+        }
+    }
 
     private LevelManager? Manager => GetComponent<LevelManager>() ?? GetComponentInParent<LevelManager>();
 

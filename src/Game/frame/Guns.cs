@@ -14,10 +14,34 @@ public sealed class GunBossManager : Component
     public Template? bulletTemplate;
     public Transform? firePoint;
 
+    /// <summary>Bullets made with the gun and kept hidden, so the round's first shots build nothing: as many as can be in flight at once.</summary>
+    public int bulletsReady = 1;
+
     // Bullets that have ended wait hidden for the next shot, so a round of shots makes nothing new
     // (room for a few from the start, so the first bullet kept grows nothing either).
     private readonly Stack<Bullet_1> _spare = new(4);
     private Template? _spareTemplate;
+
+    protected override void OnStart()
+    {
+        if (bulletTemplate == null || _spare.Count > 0)
+        {
+            return;
+        }
+        _spareTemplate = bulletTemplate;
+        for (var i = 0; i < bulletsReady; i++)
+        {
+            var bullet = World.Instantiate(bulletTemplate, (firePoint ?? Transform).Position, Quaternion.Identity);
+            bullet.Hide();
+            if (bullet.GetComponent<Bullet_1>() is not { } b)
+            {
+                World.Destroy(bullet);
+                return;
+            }
+            b.gun = this;
+            _spare.Push(b);
+        }
+    }
 
     public void Shoot(SceneObject? targetObject)
     {
@@ -110,6 +134,7 @@ public sealed class Bullet_1 : Component
     public SceneObject? trail;
     internal GunBossManager? gun;
     private float _age;
+    private bool _launched;
 
     public void SetTarget(Transform? newTarget) => target = newTarget;
 
@@ -117,10 +142,18 @@ public sealed class Bullet_1 : Component
     {
         target = newTarget;
         _age = 0f;
+        _launched = true;
         PlayShot();
     }
 
-    protected override void OnStart() => PlayShot();
+    // A bullet the gun made ahead starts on its first shot, which has already sounded.
+    protected override void OnStart()
+    {
+        if (!_launched)
+        {
+            PlayShot();
+        }
+    }
 
     private static void PlayShot()
     {

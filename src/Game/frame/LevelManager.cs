@@ -54,6 +54,8 @@ public abstract class LevelManager : Singleton<LevelManager>
     public List<SceneObject> playControls = [];
 
     private PlayInput? _input;
+    private readonly List<LevelCountdown> _countdowns = new(4);
+    private bool _won;
 
     public RoundState State { get; private set; }
 
@@ -157,7 +159,7 @@ public abstract class LevelManager : Singleton<LevelManager>
         TimerEnded();
         if (TutoDelay > 0f)
         {
-            Schedule(WaitTuto, TutoDelay);
+            Schedule(nameof(WaitTuto), TutoDelay);
         }
         if (TapEvent is { } e)
         {
@@ -343,10 +345,12 @@ public abstract class LevelManager : Singleton<LevelManager>
         // An offer still open when the round ends (time up behind it) closes first, so its
         // advertisement is down before an end screen puts up its own.
         panelRevive?.Hide();
-        foreach (var countdown in Object.GetComponentsInChildren<LevelCountdown>(includeHidden: true))
+        Object.GetComponentsInChildren(_countdowns, includeHidden: true);
+        foreach (var countdown in _countdowns)
         {
             countdown.Halt();
         }
+        _countdowns.Clear();
         OnDecided();
     }
 
@@ -363,7 +367,7 @@ public abstract class LevelManager : Singleton<LevelManager>
             return;
         }
         Decide();
-        ShowLater(() => Hub.panelWin, delay);
+        ShowLater(won: true, delay);
     }
 
     /// <summary>Loses: decided now, the lose screen after <paramref name="delay"/>.</summary>
@@ -374,19 +378,24 @@ public abstract class LevelManager : Singleton<LevelManager>
             return;
         }
         Decide();
-        ShowLater(() => Hub.panelLose, delay);
+        ShowLater(won: false, delay);
     }
 
-    private void ShowLater(Func<SceneObject?> panel, float delay)
+    // The end screen is kept in a field and opened by a call by name, so ending a round makes no closure.
+    private void ShowLater(bool won, float delay)
     {
+        _won = won;
         if (delay <= 0f)
         {
-            panel()?.Show();
+            ShowEndScreen();
         }
         else
         {
             // Scheduled on the challenge, so leaving it for home in the meantime opens nothing.
-            Schedule(() => panel()?.Show(), delay);
+            Schedule(nameof(ShowEndScreen), delay);
         }
     }
+
+    /// <summary>Opens the end screen of the outcome decided (called by name when a delay was asked).</summary>
+    public void ShowEndScreen() => (_won ? Hub.panelWin : Hub.panelLose)?.Show();
 }

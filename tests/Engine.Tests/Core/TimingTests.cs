@@ -222,6 +222,46 @@ public class TimingTests
         Assert.Equal((1, 2), (b.Pings, b.Pongs));
     }
 
+    private class Counter : Component
+    {
+        public readonly List<string> Heard = [];
+
+        public void Tick() => Heard.Add("tick");
+
+        public virtual void Tock() => Heard.Add("tock");
+
+        public int Count() => Heard.Count;
+    }
+
+    private sealed class LoudCounter : Counter
+    {
+        public override void Tock() => Heard.Add("TOCK");
+    }
+
+    [Fact]
+    public void A_call_by_name_reaches_an_inherited_method_and_a_virtual_one_s_override_and_a_bad_name_throws_at_once()
+    {
+        var tw = new TestWorld(scene =>
+        {
+            scene.Add("Plain").AddComponent<Counter>();
+            scene.Add("Loud").AddComponent<LoudCounter>();
+        });
+        var plain = tw.World.Find("Plain")!.GetComponent<Counter>()!;
+        var loud = tw.World.Find("Loud")!.GetComponent<Counter>()!;
+        foreach (var c in new[] { plain, loud, plain })
+        {
+            c.Schedule(nameof(Counter.Tick), 0.1f);
+            c.Schedule(nameof(Counter.Tock), 0.1f);
+        }
+        tw.StepSeconds(0.2);
+        Assert.Equal(["tick", "tock", "tick", "tock"], plain.Heard);
+        Assert.Equal(["tick", "TOCK"], loud.Heard);
+
+        Assert.Throws<ArgumentException>(() => loud.Schedule(nameof(Counter.Count), 0.1f));
+        Assert.Throws<MissingMethodException>(() => loud.Schedule("Tack", 0.1f));
+        Assert.False(loud.IsScheduled());
+    }
+
     [Fact]
     public void Calls_by_method_name_coexist_and_cancel_by_name()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trials.Game.Frame;
+using Trials.Game.Shell;
 
 namespace Trials.Game.Tests.Frame;
 
@@ -38,6 +39,32 @@ public sealed class GunTests
         Assert.True(bullet.Object.ActiveInScene);
         game.Host.StepSeconds(0.15);
         Assert.False(bullet.Object.ActiveInScene);
+    }
+
+    [Fact]
+    public void The_bullets_made_with_the_gun_fly_its_first_shots_each_sounding_once()
+    {
+        using var game = new GameFixture();
+        game.BootToMain();
+        var w = game.World;
+        var gun = w.CreateObject("Gun").AddComponent<GunBossManager>();
+        gun.bulletTemplate = GunBossManager.DefaultBullet;
+        gun.bulletsReady = 2;
+        game.Host.StepFrames(1);
+        Assert.Empty(w.FindObjectsOfType<Bullet_1>());
+        var ready = w.FindObjectsOfType<Bullet_1>(includeHidden: true);
+        Assert.Equal(2, ready.Count);
+
+        var audio = AudioManager.Instance!;
+        game.Host.StepSeconds(1);
+        var target = w.CreateObject("Target");
+        target.Transform.Position = new Vector3(0f, 0f, 60f);
+        gun.Shoot(target);
+        gun.Shoot(target);
+        game.Host.StepFrames(2);
+        Assert.Equal(ready.ToHashSet(), w.FindObjectsOfType<Bullet_1>().ToHashSet());
+        Assert.Equal(2, w.FindObjectsOfType<Bullet_1>(includeHidden: true).Count);
+        Assert.Equal(2, audio.listFxSound.Count(c => c.IsPlaying && c.Clip == audio.gunshot));
     }
 
     [Fact]

@@ -142,6 +142,62 @@ public sealed class Level1Tests
         Assert.InRange(g.Game.World.Clock.Time - back, 4.95f, 5.1f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void The_watch_cycle_keeps_its_frames_lamps_counting_a_second_apart_from_the_turn_back(int stage)
+    {
+        // Every change of the cycle, each on its frame (within half a frame): from play a lamp a
+        // second up to timeCheck, the turn at 4 s, the turn back timeCheck - 2 s later with the
+        // lamps counting from one again, the next turn 5 s after the turn back.
+        using var g = new Level1Game(stage);
+        var lights = g.Watcher.lights!;
+        var quest = g.Watcher.objQuest!;
+        var check = (int)g.Watcher.timeCheck;
+        g.TapToPlay();
+        var changes = new List<(double At, bool Turning, bool Quest, int Lamps)>();
+        // Play starts with the tap: the first lamp is lit, and the second one comes a second later.
+        var last = (g.Watcher.IsTurning, quest.ActiveSelf, lights.LampsLit);
+        Assert.Equal((false, false, 1), last);
+        double? start = null;
+        var clock = g.Game.World.Clock;
+        for (var frame = 0; frame < 60 * (2 * check + 9); frame++)
+        {
+            var now = (g.Watcher.IsTurning, quest.ActiveSelf, lights.LampsLit);
+            if (now != last)
+            {
+                start ??= clock.TimeAsDouble - 1;
+                changes.Add((clock.TimeAsDouble - start.Value, now.IsTurning, now.ActiveSelf, now.LampsLit));
+                last = now;
+            }
+            g.Game.Host.StepFrames(1);
+        }
+        var back = check + 2;
+        var again = back + 5 + check - 2;
+        (bool, bool, int) State(int t)
+        {
+            var turning = (t >= 4 && t < back) || (t >= back + 5 && t < again);
+            var counted = t < back ? t : t < again ? t - back : t - again;
+            var lamps = Math.Min(counted + 1, check);
+            return (turning, turning, lamps);
+        }
+        var expected = new List<(double At, bool Turning, bool Quest, int Lamps)>();
+        for (var t = 1; t <= again + 1; t++)
+        {
+            if (State(t) != State(t - 1))
+            {
+                var (turning, shown, lamps) = State(t);
+                expected.Add((t, turning, shown, lamps));
+            }
+        }
+        Assert.Equal(expected.Count, Math.Min(changes.Count, expected.Count));
+        for (var i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal((expected[i].Turning, expected[i].Quest, expected[i].Lamps), (changes[i].Turning, changes[i].Quest, changes[i].Lamps));
+            Assert.InRange(changes[i].At, expected[i].At - 0.5 / 60, expected[i].At + 0.5 / 60);
+        }
+    }
+
     [Fact]
     public void Standing_still_when_it_turns_is_safe_but_any_input_while_it_watches_kills_even_when_blocked()
     {

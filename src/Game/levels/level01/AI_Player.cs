@@ -47,8 +47,8 @@ public sealed class AI_Player : Component, IRunner
 
     public void Action()
     {
-        Schedule(ActionAI, 1f);
-        ScheduleRepeating(CheckDie, 1f, 0.1f);
+        Schedule(nameof(ActionAI), 1f);
+        ScheduleRepeating(nameof(CheckDie), 1f, 0.1f);
     }
 
     public void ActionAI() => StartRoutine(AutoMove());

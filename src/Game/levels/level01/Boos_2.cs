@@ -31,48 +31,90 @@ public sealed class Boos_2 : Component
         boss2Animator?.SetBool(IDLE_ROTATION, false);
     }
 
-    public void Action()
+    // The lamp count and the watch step once a second all round, so they run on scheduled calls
+    // with their delegates made once rather than as routines (an iterator and a handle each time).
+    // They keep a routine's rules: nothing starts on a hidden watcher, and hiding it stops both.
+    private readonly Action _countLamp;
+    private readonly Action _watchStep;
+    private ScheduledCall _lampCall;
+    private ScheduledCall _watchCall;
+    private int _lamps;
+    private int _watched;
+
+    public Boos_2()
     {
-        StartRoutine(TimerCapObj(0));
-        Schedule(nameof(CappingInter), 4f);
+        _countLamp = CountLamp;
+        _watchStep = WatchStep;
     }
 
-    public IEnumerator<Wait> TimerCapObj(int counter)
+    public void Action()
     {
-        SetLamps(0);
-        while (timeCheck > counter)
-        {
-            counter++;
-            SetLamps(timeCheck < counter ? 0 : counter);
-            yield return Wait.Seconds(1f);
-        }
+        StartLampCount();
+        Schedule(nameof(CappingInter), 4f);
     }
 
     public void CappingInter()
     {
         Sfx.Play(a => a.mini1b);
-        StartRoutine(TimerCapInter(1));
-    }
-
-    public IEnumerator<Wait> TimerCapInter(int counter)
-    {
+        if (!Object.ActiveInScene)
+        {
+            return;
+        }
+        _watched = 1;
         boss2Animator?.SetBool(IDLE_ROTATION, true);
         objQuest?.Show();
-        while (counter < timeCheck)
+        WatchStep();
+    }
+
+    protected override void OnHidden() => StopCounting();
+
+    // From nothing lit, a lamp a second up to timeCheck.
+    private void StartLampCount()
+    {
+        if (!Object.ActiveInScene)
         {
-            counter++;
-            if (timeCheck <= counter)
-            {
-                Sfx.Play(a => a.mini1a);
-                boss2Animator?.SetBool(IDLE_ROTATION, false);
-                objQuest?.Hide();
-                Schedule(nameof(CappingInter), 5f);
-                StopAllRoutines();
-                StartRoutine(TimerCapObj(0));
-                yield break;
-            }
-            yield return Wait.Seconds(1f);
+            return;
         }
+        _lamps = 0;
+        SetLamps(0);
+        CountLamp();
+    }
+
+    private void CountLamp()
+    {
+        if (timeCheck > _lamps)
+        {
+            _lamps++;
+            SetLamps(timeCheck < _lamps ? 0 : _lamps);
+            _lampCall = Schedule(_countLamp, 1f);
+        }
+    }
+
+    // A second a step; it turns away once timeCheck - 1 steps have passed.
+    private void WatchStep()
+    {
+        if (_watched >= timeCheck)
+        {
+            return;
+        }
+        _watched++;
+        if (timeCheck <= _watched)
+        {
+            Sfx.Play(a => a.mini1a);
+            boss2Animator?.SetBool(IDLE_ROTATION, false);
+            objQuest?.Hide();
+            Schedule(nameof(CappingInter), 5f);
+            StopCounting();
+            StartLampCount();
+            return;
+        }
+        _watchCall = Schedule(_watchStep, 1f);
+    }
+
+    private void StopCounting()
+    {
+        _lampCall.Cancel();
+        _watchCall.Cancel();
     }
 
     // Called by the turning animation when the head faces the field and when it turns away.

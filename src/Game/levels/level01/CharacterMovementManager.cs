@@ -122,7 +122,7 @@ public sealed class CharacterMovementManager : Component, IRunner
         movementSpeed = 0f;
         isJoystick = false;
         gunBossAttack?.Shoot(Object);
-        Schedule(DelayRevive, 3f);
+        Schedule(nameof(DelayRevive), 3f);
         Sfx.Play(a => a.dead);
         isDie = true;
     }
@@ -173,7 +173,7 @@ public sealed class CharacterMovementManager : Component, IRunner
         inputCanvas?.Show();
         isJoystick = true;
         isBatTu = true;
-        Schedule(OffBattu, 4f);
+        Schedule(nameof(OffBattu), 4f);
     }
 
     public void OffBattu() => isBatTu = false;

@@ -117,6 +117,8 @@ public static class Level1Builder
             b1.bossAnimator = figure.Animator;
             var gun = guard.AddComponent<GunBossManager>();
             gun.bulletTemplate = GunBossManager.DefaultBullet;
+            // A runner far down the field is still a bullet in flight when the next one is shot.
+            gun.bulletsReady = 2;
             gun.firePoint = guard.AddChild("FirePoint", new Vector3(0.3f, 1.3f, 0.6f)).Transform;
             guns.Add(gun);
         }

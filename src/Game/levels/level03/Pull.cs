@@ -68,7 +68,7 @@ public sealed class Pull : FillContest
         isWin = false;
         isTap = true;
         isDie = false;
-        Schedule(CheckFall, FallDelay);
+        Schedule(nameof(CheckFall), FallDelay);
     }
 
     protected override void OnFrame()
@@ -125,7 +125,7 @@ public sealed class Pull : FillContest
                     Effects.Play(World, EffectPreset.Confetti, playerMain.Transform.Position + new Vector3(0f, 3f, 1.5f));
                 }
                 Frame.Sfx.Play(a => a.win);
-                Schedule(WaitWin, EndDelay);
+                Schedule(nameof(WaitWin), EndDelay);
             }
             isWin = true;
             Level?.Win(EndDelay);
@@ -136,7 +136,7 @@ public sealed class Pull : FillContest
             {
                 Fall(player, playerMain, ememy);
                 EndingEffects(ropeA);
-                Schedule(WaitLose, EndDelay);
+                Schedule(nameof(WaitLose), EndDelay);
             }
             isDie = true;
             Win = 2;

@@ -25,6 +25,8 @@ public sealed class Level4Bot : ChallengeBot
         if (_panels.Count == 0)
         {
             m.Object.GetComponentsInChildren(_panels);
+            // Room for every panel, so reading the lamps grows nothing while they blink.
+            _safe.EnsureCapacity(_panels.Count);
         }
         foreach (var p in _panels)
         {

@@ -18,7 +18,7 @@ public sealed class AIAutoShoot : Component
 
     private Level_6_Manager? Manager => _manager ??= GetComponentInParent<Level_6_Manager>();
 
-    protected override void OnStart() => Schedule(ShootBall, 1f);
+    protected override void OnStart() => Schedule(nameof(ShootBall), 1f);
 
     public void ShootBall()
     {
@@ -31,7 +31,7 @@ public sealed class AIAutoShoot : Component
         var r2 = World.Random.Range(-1f, 1f);
         GetComponent<LaunchBody>()?.Launch(Impulse(r1, r2));
         m.numberShootAI++;
-        Schedule(ShowBIPlayer, 2f);
+        Schedule(nameof(ShowBIPlayer), 2f);
         Sfx.Play(a => a.throwBi);
     }
 

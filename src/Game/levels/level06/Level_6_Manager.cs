@@ -87,7 +87,7 @@ public sealed class Level_6_Manager : LevelManager
         btnPlay?.Hide();
         timcount?.Hide();
         m_PlayAction.Subscribe(StartPlay);
-        Schedule(StartCame, 1f);
+        Schedule(nameof(StartCame), 1f);
     }
 
     public void SetPlayer()
@@ -193,7 +193,7 @@ public sealed class Level_6_Manager : LevelManager
         Win(ShotDelay + PanelDelay);
         Cut(cam1);
         uiBi?.Hide();
-        Schedule(ShootWin, ShotDelay);
+        Schedule(nameof(ShootWin), ShotDelay);
     }
 
     public void ShootWin()
@@ -211,7 +211,7 @@ public sealed class Level_6_Manager : LevelManager
         Lose(ShotDelay + PanelDelay);
         uiBi?.Hide();
         Cut(cam1);
-        Schedule(ShootLose, ShotDelay);
+        Schedule(nameof(ShootLose), ShotDelay);
     }
 
     public void ShootLose()

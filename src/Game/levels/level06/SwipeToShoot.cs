@@ -79,7 +79,7 @@ public sealed class SwipeToShoot : Component
         }
         m.biUI_Play[Math.Min(m.numberShootPlayer, m.biUI_Play.Length - 1)]?.Hide();
         m.numberShootPlayer++;
-        Schedule(ShowBIAI, 3f);
+        Schedule(nameof(ShowBIAI), 3f);
         isVuot = true;
         Sfx.Play(a => a.throwBi);
     }

@@ -89,7 +89,7 @@ public sealed class MoveCircle : Component
             return;
         }
         m.StopPulling();
-        Schedule(OnTimerWin, WinDelay);
+        Schedule(nameof(OnTimerWin), WinDelay);
         World.Log("Win");
         m.isWin = true;
         contest?.AnimWin();

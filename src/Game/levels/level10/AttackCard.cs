@@ -9,12 +9,21 @@ public sealed class AttackCard : Component
 {
     public Rigidbody? ball;
     public float forceMultiplier = 10f;
+    private bool _slapped;
 
-    protected override void OnStart() => Slap();
+    // A card made ahead and hidden has been slapped by its first throw before it starts.
+    protected override void OnStart()
+    {
+        if (!_slapped)
+        {
+            Slap();
+        }
+    }
 
     /// <summary>Down onto the ground card, whatever it was doing; a reused card is slapped again.</summary>
     public void Slap()
     {
+        _slapped = true;
         ball ??= GetComponent<Rigidbody>();
         if (ball == null)
         {

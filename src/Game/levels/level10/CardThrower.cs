@@ -32,7 +32,7 @@ public abstract class CardThrower : Component
     public Transform? posSpawn;
     public Label? textPlayer;
 
-    // The thrown card is made at the first throw and reused, so a throw builds nothing.
+    // The thrown card is made hidden with the thrower and reused, so no throw builds anything.
     private SceneObject? _thrown;
 
     protected static Level_10_Manager? Manager => Level_10_Manager.Instance;
@@ -40,7 +40,15 @@ public abstract class CardThrower : Component
     // Score labels made once, so a throw allocates no text.
     private static readonly string[] Scores = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
-    protected override void OnStart() => playerAnimator ??= GetComponent<AnimationController>();
+    protected override void OnStart()
+    {
+        playerAnimator ??= GetComponent<AnimationController>();
+        if (objCard != null && posSpawn != null && _thrown == null)
+        {
+            _thrown = World.Instantiate(objCard, posSpawn.Position, Quaternion.Identity);
+            _thrown.Hide();
+        }
+    }
 
     public void ActionAttack() => playerAnimator?.SetBool(IDLE_ATTACK, true);
 

@@ -61,9 +61,6 @@ public sealed class Level_11_Manager : LevelManager
         }
     }
 
-    // Made once: every swing schedules it again.
-    private Action? _endSwing;
-
     private void StartPlay()
     {
         isPlay = true;
@@ -76,7 +73,7 @@ public sealed class Level_11_Manager : LevelManager
         if (playerAnimator is { } a)
         {
             a.SetBool(ThrowParameter, true);
-            Schedule(_endSwing ??= EndSwing, 0.6f);
+            Schedule(nameof(EndSwing), 0.6f);
         }
     }
 
@@ -92,7 +89,7 @@ public sealed class Level_11_Manager : LevelManager
         PlayerWon = true;
         Win(2f);
         Effects.Play(World, EffectPreset.Hit, at);
-        Schedule(Cheer, 0.6f);
+        Schedule(nameof(Cheer), 0.6f);
     }
 
     public void Cheer() => Execution.Cheer(playerAnimator, "is_Victory");
@@ -110,7 +107,7 @@ public sealed class Level_11_Manager : LevelManager
         PlayerWon = false;
         Lose(3f);
         Cut(cam2);
-        Schedule(WaitDiePlayer, 1f);
+        Schedule(nameof(WaitDiePlayer), 1f);
     }
 
     public void WaitDiePlayer() => execution?.Shoot(playerAnimator?.Object, playerAnimator, DIE, 0f, gun1);

@@ -29,8 +29,9 @@ public sealed class SwipeToShoot11 : Component
 
     private Level_11_Manager? _manager;
 
-    // Made once: every throw schedules it again.
-    private Action? _resetObj;
+    // The swipe's line, kept while the swipes repeat (the perfect booster's, a steady hand's).
+    private Vector2 _loggedSwipe;
+    private string? _swipeLine;
 
     private Level_11_Manager? Manager => _manager ??= GetComponentInParent<Level_11_Manager>();
 
@@ -69,11 +70,16 @@ public sealed class SwipeToShoot11 : Component
         endTouchPosition = m.PlayInput.Position;
         isSwiping = false;
         var s = m.perfect ? PerfectSwipe : swipe;
-        World.Log(string.Create(CultureInfo.InvariantCulture, $"({s.X:F2}, {s.Y:F2})"));
+        if (_swipeLine == null || s != _loggedSwipe)
+        {
+            _swipeLine = string.Create(CultureInfo.InvariantCulture, $"({s.X:F2}, {s.Y:F2})");
+            _loggedSwipe = s;
+        }
+        World.Log(_swipeLine);
         ShootBall(s);
         isVuot = true;
         aim!.Armed = false;
-        Schedule(_resetObj ??= ResetObj, 2f);
+        Schedule(nameof(ResetObj), 2f);
         m.Thrown();
     }
 
@@ -113,6 +119,6 @@ public sealed class SwipeToShoot11 : Component
         World.Log("Win");
         contact.Other.AttachedRigidbody?.AddForce(new Vector3(0f, 0f, 10f));
         m.Struck(contact.Point);
-        Schedule(ActionWin, 1f);
+        Schedule(nameof(ActionWin), 1f);
     }
 }

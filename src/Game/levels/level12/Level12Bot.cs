@@ -33,6 +33,8 @@ public sealed class Level12Bot : ChallengeBot
             {
                 _spins.Add(t.SpinCount);
             }
+            // Room for a show of every toy, so the longest show grows nothing.
+            _shown.Capacity = Math.Max(_shown.Capacity, _toys.Count);
         }
         var open = m.isPlay;
         for (var i = 0; i < _toys.Count; i++)

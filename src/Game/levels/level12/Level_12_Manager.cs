@@ -46,6 +46,17 @@ public sealed class Level_12_Manager : LevelManager
     private static readonly string[] TurnCaptions = ["TURN 1/4", "TURN 2/4", "TURN 3/4", "TURN 4/4"];
     private readonly List<(float Key, SceneObject Toy)> _draw = [];
 
+    // The show spins a toy a second on a scheduled call made once, rather than a routine each turn.
+    private readonly Action _showNext;
+    private ScheduledCall _showCall;
+    private int _showSize;
+    private int _shown;
+
+    public Level_12_Manager()
+    {
+        _showNext = ShowNext;
+    }
+
     public static new Level_12_Manager? Instance => LevelManager.Instance as Level_12_Manager;
 
     public SceneObject? objTutoDrag1 => objTutoDrag;
@@ -63,6 +74,11 @@ public sealed class Level_12_Manager : LevelManager
         objX?.Hide();
         effectWin?.Hide();
         txtTurn?.Object.Hide();
+        // Room for the longest show from the start, so no turn grows a list.
+        var longest = turnSizes.Length > 0 ? turnSizes.Max() : 0;
+        objectsSave.Capacity = Math.Max(objectsSave.Capacity, longest);
+        clickedOrder.Capacity = Math.Max(clickedOrder.Capacity, longest);
+        _draw.Capacity = Math.Max(_draw.Capacity, objects.Count);
         m_PlayAction.Subscribe(Action);
     }
 
@@ -118,7 +134,7 @@ public sealed class Level_12_Manager : LevelManager
             txtTurn.Text = TurnCaptions[index];
             txtTurn.Object.Show();
         }
-        StartRoutine(SelectRandomObjects(turnSizes[index]));
+        SelectRandomObjects(turnSizes[index]);
     }
 
     public void ResetObj()
@@ -126,6 +142,7 @@ public sealed class Level_12_Manager : LevelManager
         effectWin?.Hide();
         isPlay = false;
         StopAllRoutines();
+        _showCall.Cancel();
         foreach (var o in objects)
         {
             o.GetComponent<ObjXoayManager>()?.OffAnim();
@@ -133,8 +150,12 @@ public sealed class Level_12_Manager : LevelManager
     }
 
     /// <summary>The show: <paramref name="count"/> distinct toys drawn at random, spun one a second.</summary>
-    public IEnumerator<Wait> SelectRandomObjects(int count)
+    public void SelectRandomObjects(int count)
     {
+        if (!Object.ActiveInScene)
+        {
+            return;
+        }
         objectsSave.Clear();
         _draw.Clear();
         foreach (var o in objects)
@@ -142,19 +163,31 @@ public sealed class Level_12_Manager : LevelManager
             _draw.Add((World.Random.Value, o));
         }
         _draw.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-        for (var i = 0; i < count && i < _draw.Count; i++)
-        {
-            var toy = _draw[i].Toy;
-            if (toy.GetComponent<ObjXoayManager>() is { } spin)
-            {
-                spin.AudioPlay();
-                spin.Spin();
-            }
-            objectsSave.Add(toy);
-            yield return Wait.Seconds(1f);
-        }
-        Schedule(nameof(Selected), 1f);
+        _showSize = count;
+        _shown = 0;
+        ShowNext();
     }
+
+    // One toy of the show, then the next a second later; input opens a second after the last.
+    private void ShowNext()
+    {
+        if (_shown >= _showSize || _shown >= _draw.Count)
+        {
+            Schedule(nameof(Selected), 1f);
+            return;
+        }
+        var toy = _draw[_shown++].Toy;
+        if (toy.GetComponent<ObjXoayManager>() is { } spin)
+        {
+            spin.AudioPlay();
+            spin.Spin();
+        }
+        objectsSave.Add(toy);
+        _showCall = Schedule(_showNext, 1f);
+    }
+
+    // Hiding stops the show as it would a routine.
+    protected override void OnHidden() => _showCall.Cancel();
 
     /// <summary>Input opens; taps from before (the show, the gap after an answer) are gone.</summary>
     public void Selected()
@@ -293,6 +326,7 @@ public sealed class Level_12_Manager : LevelManager
     {
         isPlay = false;
         StopAllRoutines();
+        _showCall.Cancel();
         CancelScheduled(nameof(ActionTurn1));
         CancelScheduled(nameof(ActionTurn2));
         CancelScheduled(nameof(ActionTurn3));

@@ -37,10 +37,6 @@ public sealed class AIFootball : Component
 
     private Level_16_Manager? _manager;
 
-    // Made once: every kick schedules these again.
-    private Action? _turnPlayer;
-    private Action? _resetIdle;
-
     private Level_16_Manager? Manager => _manager ??= GetComponentInParent<Level_16_Manager>();
 
     private LaunchBody? Ball => rb?.GetComponent<LaunchBody>();
@@ -92,10 +88,10 @@ public sealed class AIFootball : Component
         isShoot = false;
         LastImpulse = Impulse(strenght);
         Ball?.Launch(LastImpulse);
-        Schedule(_turnPlayer ??= TurnPlayer, 4f);
+        Schedule(nameof(TurnPlayer), 4f);
     }
 
-    public void OffShootAnim() => Schedule(_resetIdle ??= ResetIdle, 1f);
+    public void OffShootAnim() => Schedule(nameof(ResetIdle), 1f);
 
     public void ResetIdle()
     {

@@ -181,7 +181,7 @@ public sealed class Level_16_Manager : LevelManager
         PlayerWon = false;
         Lose(PanelDelay);
         Cut(cam2);
-        Schedule(WaitDiePlayer, ShotDelay);
+        Schedule(nameof(WaitDiePlayer), ShotDelay);
     }
 
     public void WaitDiePlayer()
@@ -203,7 +203,7 @@ public sealed class Level_16_Manager : LevelManager
         PlayerWon = true;
         Win(PanelDelay);
         Cut(cam2);
-        Schedule(WaitDieAI, ShotDelay);
+        Schedule(nameof(WaitDieAI), ShotDelay);
     }
 
     public void WaitDieAI()

@@ -37,10 +37,6 @@ public sealed class PlayerFootball : Component
 
     private Level_16_Manager? _manager;
 
-    // Made once: every kick schedules these again.
-    private Action? _turnAI;
-    private Action? _resetIdle;
-
     private Level_16_Manager? Manager => _manager ??= GetComponentInParent<Level_16_Manager>();
 
     private LaunchBody? Ball => rb?.GetComponent<LaunchBody>();
@@ -77,7 +73,7 @@ public sealed class PlayerFootball : Component
             swipeDirection = swipe;
             playerAnimator?.SetBool(IDLE_SHOOT, true);
             m.isTurnPlayer = false;
-            Schedule(_turnAI ??= TurnAI, 5f);
+            Schedule(nameof(TurnAI), 5f);
         }
     }
 
@@ -114,7 +110,7 @@ public sealed class PlayerFootball : Component
         ShootBall();
     }
 
-    public void OffShootAnim() => Schedule(_resetIdle ??= ResetIdle, 1f);
+    public void OffShootAnim() => Schedule(nameof(ResetIdle), 1f);
 
     public void ResetIdle() => playerAnimator?.SetBool(IDLE_SHOOT, false);
 
