@@ -11,34 +11,36 @@ public sealed record PartMesh(Mesh Mesh)
     public Bounds3 Bounds => Mesh.Bounds;
 
     /// <summary>
-    /// A shard object for this piece under <paramref name="parent"/>, drawn with the source's material.
-    /// Its mesh is moved to be centred on the object, which stands where the piece was, so it
-    /// tumbles about its own middle.
+    /// A hidden shard object for this piece under <paramref name="parent"/>, drawn with the source's
+    /// material. Its mesh is moved to be centred on the object, so it tumbles about its own middle;
+    /// <see cref="Centre"/> keeps where that middle sits in the pane.
     /// </summary>
     public SceneObject MakeGameobject(MeshDestroy source, Transform? parent)
     {
-        var centre = Bounds.Center;
+        Centre = Bounds.Center;
         var v = Mesh.Vertices;
         for (var i = 0; i < v.Length; i++)
         {
-            v[i] -= centre;
+            v[i] -= Centre;
         }
         Mesh.MarkChanged();
         Mesh.RecalculateBounds();
-        var t = source.Transform;
         var o = source.World.CreateObject(source.Object.Name + " shard", parent);
         o.Layer = MeshDestroy.ShardLayer;
-        o.Transform.LocalScale = t.LocalScale;
-        o.Transform.SetPositionAndRotation(t.Position + Vector3.Transform(centre * t.LocalScale, t.Rotation), t.Rotation);
         o.AddMesh(Mesh, source.GetComponent<MeshRenderer>()?.SharedMaterial ?? Renderer.DefaultMaterial);
+        o.Hide();
         return o;
     }
+
+    /// <summary>The piece's middle in the pane's own space.</summary>
+    public Vector3 Centre { get; private set; }
 }
 
 /// <summary>
 /// The glass of a panel, which shatters into 2^<see cref="CutCascades"/> shards: the pane is cut by a
 /// random plane through each piece, piece after piece, and the shards fly out from the centre,
-/// tumble and fall until the catch surface hides them.
+/// tumble and fall until the catch surface hides them. The pane is cut when it starts and its
+/// shards wait hidden, so a shatter in play builds nothing.
 /// </summary>
 public sealed class MeshDestroy : Component
 {
@@ -55,22 +57,56 @@ public sealed class MeshDestroy : Component
     /// <summary>The shards of the last shatter, for whoever wants to look at them.</summary>
     public List<PartMesh> Parts { get; } = [];
 
-    public void DestroyMesh()
+    private readonly List<SceneObject> _shards = [];
+
+    // Only a pane that will break is cut ahead; any other is cut if it ever shatters.
+    protected override void OnStart()
     {
-        if (!Object.ActiveInScene || GetComponent<MeshRenderer>()?.Mesh is not { } mesh)
+        if (Object.Parent?.GetComponent<PressGlassPanel>() is not { isBreaking: false })
+        {
+            Prepare();
+        }
+    }
+
+    private void Prepare()
+    {
+        if (_shards.Count > 0 || GetComponent<MeshRenderer>()?.Mesh is not { } mesh)
         {
             return;
         }
-        Cut(mesh, CutCascades, World.Random, Parts);
+        // Its own stream, seeded by where the pane stands: the round's random draws stay as they were.
+        var p = Transform.Position;
+        var random = new GameRandom(unchecked(((int)MathF.Round(p.X * 100f) * 7919) ^ (int)MathF.Round(p.Z * 100f)));
+        Cut(mesh, CutCascades, random, Parts);
         foreach (var part in Parts)
         {
-            var outward = Vector3.Transform(part.Bounds.Center, Transform.Rotation);
             var shard = part.MakeGameobject(this, parent ?? Object.Parent?.Transform);
-            var flight = shard.AddComponent<ShardFlight>();
+            shard.AddComponent<ShardFlight>();
+            _shards.Add(shard);
+        }
+    }
+
+    public void DestroyMesh()
+    {
+        if (!Object.ActiveInScene)
+        {
+            return;
+        }
+        Prepare();
+        var t = Transform;
+        for (var i = 0; i < Parts.Count && i < _shards.Count; i++)
+        {
+            var centre = Parts[i].Centre;
+            var shard = _shards[i];
+            var outward = Vector3.Transform(centre, t.Rotation);
+            shard.Transform.LocalScale = t.LocalScale;
+            shard.Transform.SetPositionAndRotation(t.Position + Vector3.Transform(centre * t.LocalScale, t.Rotation), t.Rotation);
+            shard.Show();
+            var flight = shard.GetComponent<ShardFlight>()!;
             flight.velocity = new Vector3(outward.X, 0f, outward.Z) * ExplodeForce + new Vector3(0f, World.Random.Range(-0.5f, 1.2f), 0f);
             flight.spin = new Vector3(World.Random.Range(-1f, 1f), World.Random.Range(-1f, 1f), World.Random.Range(-1f, 1f)) * 400f;
+            flight.left = 4f;
             catcher?.Track(shard);
-            World.Destroy(shard, 4f);
         }
         World.Destroy(Object);
     }
@@ -141,9 +177,18 @@ internal sealed class ShardFlight : Component
     public Vector3 velocity;
     public Vector3 spin;
 
+    /// <summary>Seconds until the shard is put away, caught or not.</summary>
+    public float left;
+
     protected override void OnFrame()
     {
         var dt = World.Clock.DeltaTime;
+        left -= dt;
+        if (left <= 0f)
+        {
+            Object.Hide();
+            return;
+        }
         velocity.Y -= 9.81f * dt;
         Transform.Position += velocity * dt;
         Transform.Rotate(spin * dt);
