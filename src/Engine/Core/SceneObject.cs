@@ -53,6 +53,9 @@ public sealed class SceneObject
 
     internal int Index = -1;
 
+    /// <summary>Changes whenever a component joins or leaves, so what the set takes is worked out only then.</summary>
+    internal int ComponentsVersion;
+
     public ComponentList Components => new(_components);
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -137,6 +140,7 @@ public sealed class SceneObject
         }
         c.Object = this;
         _components.Add(c);
+        ComponentsChanged();
         World?.OnComponentAdded(c);
         return c;
     }
@@ -151,13 +155,27 @@ public sealed class SceneObject
         if (World == null)
         {
             _components.Remove(c);
+            ComponentsChanged();
             c.State |= ComponentState.Destroyed;
             return;
         }
         World.DestroyComponent(c);
     }
 
-    internal void DropComponent(Component c) => _components.Remove(c);
+    internal void DropComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsChanged();
+    }
+
+    private void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        if (World != null)
+        {
+            World.ComponentChanges++;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {
