@@ -102,7 +102,7 @@ public sealed class Rigidbody : Core.Component
             }
             _isKinematic = value;
             // Which side reports a contact between two bodies depends on which are dynamic.
-            Link?.Physics.TouchesChanged();
+            Link?.Physics.TouchesChanged(Link);
             if (Body != null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
