@@ -14,6 +14,7 @@ public sealed class SceneObject
 
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private int _layer;
 
     public SceneObject(string name = "Object")
     {
@@ -26,7 +27,21 @@ public sealed class SceneObject
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Layer index 0 to 31, used by query masks.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+                if (World != null)
+                {
+                    World.LayerChanges++;
+                }
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

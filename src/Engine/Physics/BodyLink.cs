@@ -42,6 +42,11 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     public List<PhysicsWorld.Pair>? Owned;
     public int ContactsTopology = -1;
 
+    /// <summary>A querying body's last look: the layer rules and still-trigger rule it was made under, and whether another query shares one of its pairs.</summary>
+    public int OverlapsTopology = -1;
+    public bool QueriedStill;
+    public bool SharesPairs;
+
     /// <summary>A dynamic body reads its contacts again in this step: something it touches moved or changed.</summary>
     public long DirtyAt;
 

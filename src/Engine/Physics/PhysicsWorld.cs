@@ -62,6 +62,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private int _dynamicCount;
     private int _nextId;
     private int _seenChanges = -1;
+    private int _layerChanges;
+    private JBoundingBox[] _movedBoxes = new JBoundingBox[256];
+    private int _movedCount;
     // Changes when the layer rules change, which may change what touches what anywhere.
     private int _topology;
     // Where the querying body's tests of the last step are read, in the order its query met them.
@@ -450,15 +453,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             hinge.BeforeStep();
         }
         _dynamicCount = 0;
+        _movedCount = 0;
+        if (_layerChanges != _game.LayerChanges)
+        {
+            _layerChanges = _game.LayerChanges;
+            _topology++;
+        }
         for (var i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
-            Follow(link);
+            var awake = link.Body.IsActive;
+            var followed = Follow(link);
             link.Order = i;
             // What touches a body about to move reads its touches again, also those it leaves.
-            if (link.IsController || link.MovedAt == StepCount || link.Body.IsActive)
+            if (link.IsController || link.MovedAt == StepCount || awake)
             {
                 MarkNeighbours(link, StepCount);
+                if (!followed)
+                {
+                    AddBoxes(link);
+                }
             }
             if (link.Rigidbody is { } rb)
             {
@@ -481,6 +495,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 link.Version = t.Version;
                 link.MovedAt = StepCount;
                 link.AwakeAt = StepCount;
+                AddBoxes(link);
                 if (!link.IsDynamic)
                 {
                     MarkNeighbours(link, StepCount);
@@ -490,6 +505,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             {
                 // The solver may still move a body in the step it puts it to sleep.
                 link.MovedAt = StepCount;
+                AddBoxes(link);
             }
         }
         // Children of bodies that moved, and triggers riding on a body, follow at once.
@@ -498,10 +514,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             var link = _links[i];
             if (link.Rigidbody == null)
             {
-                Follow(link);
-                if (link.IsController || link.MovedAt == StepCount)
+                if (Follow(link) || link.IsController)
                 {
                     MarkNeighbours(link, StepCount);
+                    AddBoxes(link);
                 }
             }
         }
@@ -516,13 +532,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     }
 
     /// <summary>Takes over a pose written by code since the last step.</summary>
-    private void Follow(BodyLink link)
+    private bool Follow(BodyLink link)
     {
         var t = link.Object.Transform;
         if (t.Version == link.Version)
         {
-            return;
+            return false;
         }
+        // Where it was counts as well as where it goes, for the still queries that may lose it.
+        AddBoxes(link);
         link.Body.Position = t.Position;
         link.Body.Orientation = t.Rotation;
         link.Version = t.Version;
@@ -531,6 +549,46 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             link.Moved = true;
         }
+        return true;
+    }
+
+    // The bounds of what moved in this step, before and after: a still query none of them
+    // reaches finds what it found the last time.
+    private void AddBoxes(BodyLink link)
+    {
+        var colliders = link.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].Shape is not { } shape)
+            {
+                continue;
+            }
+            if (_movedCount == _movedBoxes.Length)
+            {
+                Array.Resize(ref _movedBoxes, _movedCount * 2);
+            }
+            _movedBoxes[_movedCount++] = shape.WorldBoundingBox;
+        }
+    }
+
+    private bool ReachedByMoved(BodyLink link)
+    {
+        var boxes = _movedBoxes.AsSpan(0, _movedCount);
+        var colliders = link.Colliders;
+        for (var c = 0; c < colliders.Count; c++)
+        {
+            var box = colliders[c].Shape!.WorldBoundingBox;
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                ref var m = ref boxes[i];
+                if (m.Min.X <= box.Max.X && m.Max.X >= box.Min.X && m.Min.Y <= box.Max.Y && m.Max.Y >= box.Min.Y
+                    && m.Min.Z <= box.Max.Z && m.Max.Z >= box.Min.Z)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static void ApplyForces(Rigidbody rb, RigidBody body, float dt)
@@ -923,6 +981,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 }
                 continue;
             }
+            // A query that did not move, reached by nothing that moved, finds what it found; one
+            // sharing a pair with another query looks, so the first in order still finds it.
+            if (!MovedNow(link) && link.OverlapsTopology == _topology && link.DirtyAt < StepCount && !link.SharesPairs
+                && link.QueriedStill == skipStill && link.TestsStep == StepCount - 1 && !ReachedByMoved(link))
+            {
+                link.TestsStep = StepCount;
+                continue;
+            }
+            link.OverlapsTopology = _topology;
+            link.QueriedStill = skipStill;
+            link.SharesPairs = false;
             var found = _found;
             found.Clear();
             var tests = link.TestsBefore ?? new List<Overlap>(8);
@@ -986,11 +1055,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                     }
                     if (!self.CanUpdate || !oc.CanUpdate)
                     {
+                        // Not started yet, or on its way out: looked at again next step.
+                        link.DirtyAt = StepCount + 1;
                         continue;
                     }
                     if (twice)
                     {
                         _nowKeys.Add(key);
+                        link.SharesPairs = true;
                     }
                     var wanted = WantedNow(self, oc, trigger);
                     if (!trigger)
