@@ -217,3 +217,46 @@ public sealed class ChangeNearASleepingStackTests
     private static string Summary(Recorder r) =>
         string.Join(", ", r.Lines.GroupBy(l => l).Select(g => $"{g.Key} x{g.Count()}"));
 }
+
+/// <summary>A still trigger over a sleeping ball keeps its last findings until something reaches it; these pin what does.</summary>
+public sealed class StillZoneOverASleepingBallTests
+{
+    [Theory]
+    [InlineData("another ball rolls in", "stay:Ball x30, enter:Ball2 x1, stay:Ball2 x*")]
+    [InlineData("the ball's layer stops colliding", "stay:Ball x1, exit:Ball x1")]
+    [InlineData("a ball far off is woken", "stay:Ball x30")]
+    public void ZoneHearsWhatReachesIt(string change, string zoneHears)
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene);
+            PhysicsKit.Box(scene, "Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3), trigger: true).AddComponent<Recorder>();
+            PhysicsKit.Ball(scene, "Ball", new Vector3(0, 0.25f, 0));
+            PhysicsKit.Ball(scene, "Ball2", new Vector3(-4, 0.25f, 0));
+            PhysicsKit.Ball(scene, "Far", new Vector3(10, 0.25f, 10));
+        });
+        kit.Physics.SetLayersCollide(0, 5, false);
+        kit.Step(200);
+        Assert.True(kit.Get("Ball").GetComponent<Rigidbody>()!.IsSleeping);
+        var zone = kit.Get("Zone").GetComponent<Recorder>()!;
+        zone.Lines.Clear();
+
+        switch (change)
+        {
+            case "another ball rolls in":
+                kit.Get("Ball2").GetComponent<Rigidbody>()!.Velocity = new Vector3(6, 0, 0);
+                break;
+            case "the ball's layer stops colliding":
+                kit.Step();
+                kit.Get("Ball").Layer = 5;
+                break;
+            default:
+                kit.Get("Far").GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 3, 0);
+                break;
+        }
+        kit.Step(change == "the ball's layer stops colliding" ? 29 : 30);
+        var heard = string.Join(", ", zone.Lines.GroupBy(l => l).Select(g => $"{g.Key} x{g.Count()}"));
+        // How long the second ball stays depends on how it rolls; that it entered once is the point.
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(zoneHears).Replace("\\*", "[0-9]+") + "$", heard);
+    }
+}
