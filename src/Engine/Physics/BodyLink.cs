@@ -55,7 +55,13 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     public List<PhysicsWorld.Overlap>? TestsBefore;
     public long TestsStep = -2;
 
-    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+    /// <summary>A dynamic body, as of the last change of its rigidbody or kind.</summary>
+    public bool IsDynamic { get; private set; }
+
+    /// <summary>Forces, torques or point forces wait for the next step.</summary>
+    public bool ForcesPending;
+
+    public void RefreshKind() => IsDynamic = Rigidbody is { IsKinematic: false };
 
     /// <summary>Moving things: their overlaps with other non-dynamic colliders are looked up each step.</summary>
     public bool Queries => IsTrigger || IsController || Moved || Rigidbody is { IsKinematic: true };

@@ -65,6 +65,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private int _layerChanges;
     private JBoundingBox[] _movedBoxes = new JBoundingBox[256];
     private int _movedCount;
+    // The bodies awake at the end of this step and of the last.
+    private List<BodyLink> _awakeNow = new(PairCapacity);
+    private List<BodyLink> _awakeBefore = new(PairCapacity);
     // Changes when the layer rules change, which may change what touches what anywhere.
     private int _topology;
     // Where the querying body's tests of the last step are read, in the order its query met them.
@@ -292,6 +295,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
         }
         rb.Configure(link.Body);
+        link.RefreshKind();
+        link.ForcesPending = true;
         link.Body.SetActivationState(true);
     }
 
@@ -434,7 +439,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     }
 
     /// <summary>Which side finds a body's touches changed (it became kinematic or dynamic): they are found afresh.</summary>
-    internal void TouchesChanged(BodyLink link) => Invalidate(link, release: true);
+    internal void TouchesChanged(BodyLink link)
+    {
+        link.RefreshKind();
+        Invalidate(link, release: true);
+    }
 
     // Controllers write their bodies' poses themselves, so they count as moving every step.
     private bool MovedNow(BodyLink link) => link.IsController || link.MovedAt >= StepCount;
@@ -459,14 +468,21 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             _layerChanges = _game.LayerChanges;
             _topology++;
         }
+        // What touches a body about to move reads its touches again, also those it leaves.
+        foreach (var body in _world.RigidBodies.Active)
+        {
+            if (body.Tag is BodyLink awake)
+            {
+                MarkNeighbours(awake, StepCount);
+                AddBoxes(awake);
+            }
+        }
         for (var i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
-            var awake = link.Body.IsActive;
             var followed = Follow(link);
             link.Order = i;
-            // What touches a body about to move reads its touches again, also those it leaves.
-            if (link.IsController || link.MovedAt == StepCount || awake)
+            if (link.IsController || link.MovedAt == StepCount)
             {
                 MarkNeighbours(link, StepCount);
                 if (!followed)
@@ -474,40 +490,48 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                     AddBoxes(link);
                 }
             }
-            if (link.Rigidbody is { } rb)
+            if (link.ForcesPending)
             {
-                ApplyForces(rb, link.Body, dt);
-                _dynamicCount += rb.IsKinematic ? 0 : 1;
+                link.ForcesPending = false;
+                ApplyForces(link.Rigidbody!, link.Body, dt);
             }
+            _dynamicCount += link.IsDynamic ? 1 : 0;
         }
 
         var solverStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
         SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(solverStart);
 
-        for (var i = 0; i < _links.Count; i++)
+        // Only bodies awake now, or awake in the last step, can have moved.
+        _awakeNow.Clear();
+        foreach (var body in _world.RigidBodies.Active)
         {
-            var link = _links[i];
-            if (link.Rigidbody != null && link.Body.IsActive)
+            if (body.Tag is BodyLink { Rigidbody: not null } link)
             {
                 var t = link.Object.Transform;
                 t.SetPositionAndRotation(link.Body.Position, link.Body.Orientation);
                 link.Version = t.Version;
                 link.MovedAt = StepCount;
                 link.AwakeAt = StepCount;
+                _awakeNow.Add(link);
                 AddBoxes(link);
                 if (!link.IsDynamic)
                 {
                     MarkNeighbours(link, StepCount);
                 }
             }
-            else if (link.AwakeAt == StepCount - 1)
+        }
+        for (var i = 0; i < _awakeBefore.Count; i++)
+        {
+            var link = _awakeBefore[i];
+            if (link.AwakeAt == StepCount - 1 && link.Rigidbody?.Link == link)
             {
                 // The solver may still move a body in the step it puts it to sleep.
                 link.MovedAt = StepCount;
                 AddBoxes(link);
             }
         }
+        (_awakeBefore, _awakeNow) = (_awakeNow, _awakeBefore);
         // Children of bodies that moved, and triggers riding on a body, follow at once.
         for (var i = 0; i < _links.Count; i++)
         {
@@ -1314,19 +1338,23 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private static Vector3 VelocityOf(Collider c) => c.Link?.Body is { IsValid: true } b ? b.Velocity : Vector3.Zero;
 
-    private void Snapshot(SceneObject obj)
+    // Only components overriding the kind of callback are called: the others would do nothing.
+    private void Snapshot(SceneObject obj, Callbacks kind)
     {
         _receivers.Clear();
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            _receivers.Add(comps[i]);
+            if ((comps[i].Handles & kind) != 0)
+            {
+                _receivers.Add(comps[i]);
+            }
         }
     }
 
     private void Deliver(SceneObject target, Kind kind, Collider other, in Contact contact, bool trigger)
     {
-        Snapshot(target);
+        Snapshot(target, trigger ? Callbacks.Triggers : Callbacks.Contacts);
         for (var i = 0; i < _receivers.Count; i++)
         {
             var c = _receivers[i];
