@@ -37,9 +37,10 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
 
     /// <summary>
     /// The pairs this body found when it last looked (a dynamic body its contacts, a querying one its
-    /// overlaps), in the order found, and the layer rules they were read under.
+    /// overlaps), in the order found, and the layer rules they were read under. The list is made
+    /// with the body, with room for a pile's or a zone's usual touches, so looking grows nothing in play.
     /// </summary>
-    public List<PhysicsWorld.Pair>? Owned;
+    public readonly List<PhysicsWorld.Pair> Owned = new(16);
     public int ContactsTopology = -1;
 
     /// <summary>A querying body's last look: the layer rules and still-trigger rule it was made under, and whether another query shares one of its pairs.</summary>

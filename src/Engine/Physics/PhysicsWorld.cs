@@ -62,6 +62,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private int _dynamicCount;
     private int _nextId;
     private int _seenChanges = -1;
+    // Made with the world, so the first step with pairs to sort allocates nothing.
+    private readonly Comparison<Pair> _byKey;
     private int _layerChanges;
     private JBoundingBox[] _movedBoxes = new JBoundingBox[256];
     private int _movedCount;
@@ -87,6 +89,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         _sweepFilter = SweepFilter;
         _rayPick = RayPick;
         _sweepPick = SweepPick;
+        _byKey = static (x, y) => x.Key.CompareTo(y.Key);
     }
 
     /// <summary>The physics of a world, made and registered on first use.</summary>
@@ -856,8 +859,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     // have taken a pair over). A settled body finds the same pairs in the same order.
     private void Merge(BodyLink link, List<Pair> found)
     {
-        // Room for twice the first finding, so a body whose touches come and go grows its list seldom.
-        var owned = link.Owned ??= new List<Pair>(Math.Max(link.IsDynamic ? 8 : 32, 2 * found.Count));
+        var owned = link.Owned;
         var n = found.Count;
         var m = owned.Count;
         var same = n == m;
@@ -1158,11 +1160,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         var exited = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_exited);
         if (entered.Length > 1)
         {
-            entered.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+            entered.Sort(_byKey);
         }
         if (exited.Length > 1)
         {
-            exited.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+            exited.Sort(_byKey);
         }
         var j = 0;
         for (var i = 0; i < entered.Length; i++)
