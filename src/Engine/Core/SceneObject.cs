@@ -14,6 +14,7 @@ public sealed class SceneObject
 
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private int _layer;
 
     public SceneObject(string name = "Object")
     {
@@ -26,7 +27,21 @@ public sealed class SceneObject
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Layer index 0 to 31, used by query masks.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+                if (World != null)
+                {
+                    World.LayerChanges++;
+                }
+            }
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -52,6 +67,9 @@ public sealed class SceneObject
     internal bool ActivationDone;
 
     internal int Index = -1;
+
+    /// <summary>Changes whenever a component joins or leaves, so what the set takes is worked out only then.</summary>
+    internal int ComponentsVersion;
 
     public ComponentList Components => new(_components);
 
@@ -137,6 +155,7 @@ public sealed class SceneObject
         }
         c.Object = this;
         _components.Add(c);
+        ComponentsChanged();
         World?.OnComponentAdded(c);
         return c;
     }
@@ -151,13 +170,27 @@ public sealed class SceneObject
         if (World == null)
         {
             _components.Remove(c);
+            ComponentsChanged();
             c.State |= ComponentState.Destroyed;
             return;
         }
         World.DestroyComponent(c);
     }
 
-    internal void DropComponent(Component c) => _components.Remove(c);
+    internal void DropComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsChanged();
+    }
+
+    private void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        if (World != null)
+        {
+            World.ComponentChanges++;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

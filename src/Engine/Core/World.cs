@@ -35,6 +35,12 @@ public sealed partial class World
     private bool _draining;
     private double _accumulator;
     private bool _listsDirty;
+
+    /// <summary>Counts components joining or leaving live objects, so systems that weigh components look again only then.</summary>
+    internal int ComponentChanges;
+
+    /// <summary>Counts layer changes of live objects, which may change what touches what.</summary>
+    internal int LayerChanges;
     private string? _pendingScene;
     private bool _paused;
     private int _suspensions;

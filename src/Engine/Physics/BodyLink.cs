@@ -25,13 +25,9 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     /// <summary>Place in the world's list of links as of this step.</summary>
     public int Order;
 
-    /// <summary>Which of trigger and contact callbacks the object's components take, as of step <see cref="ReceiversStamp"/>.</summary>
+    /// <summary>Which of trigger and contact callbacks the object's components take, as of its components' version <see cref="ReceiversVersion"/>.</summary>
     public Callbacks Receivers;
-    public int ReceiversStamp;
-
-    /// <summary>How many components the object had, and its last, when <see cref="Receivers"/> was worked out.</summary>
-    public int ReceiversCount;
-    public Component? ReceiversLast;
+    public int ReceiversVersion = -1;
 
     /// <summary>The step in which the body's pose last changed: moved by the solver or taken from code.</summary>
     public long MovedAt;
@@ -39,16 +35,34 @@ internal sealed class BodyLink(PhysicsWorld physics, SceneObject obj, RigidBody 
     /// <summary>The last step at whose end the body was awake.</summary>
     public long AwakeAt = -1;
 
-    /// <summary>The contacts read from this dynamic body's arbiters, and the world's topology they were read under.</summary>
-    public List<PhysicsWorld.CachedContact>? Contacts;
+    /// <summary>
+    /// The pairs this body found when it last looked (a dynamic body its contacts, a querying one its
+    /// overlaps), in the order found, and the layer rules they were read under. The list is made
+    /// with the body, with room for a pile's or a zone's usual touches, so looking grows nothing in play.
+    /// </summary>
+    public readonly List<PhysicsWorld.Pair> Owned = new(16);
     public int ContactsTopology = -1;
+
+    /// <summary>A querying body's last look: the layer rules and still-trigger rule it was made under, and whether another query shares one of its pairs.</summary>
+    public int OverlapsTopology = -1;
+    public bool QueriedStill;
+    public bool SharesPairs;
+
+    /// <summary>A dynamic body reads its contacts again in this step: something it touches moved or changed.</summary>
+    public long DirtyAt;
 
     /// <summary>The exact tests this querying body made in step <see cref="TestsStep"/>, and in the step before.</summary>
     public List<PhysicsWorld.Overlap>? Tests;
     public List<PhysicsWorld.Overlap>? TestsBefore;
     public long TestsStep = -2;
 
-    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+    /// <summary>A dynamic body, as of the last change of its rigidbody or kind.</summary>
+    public bool IsDynamic { get; private set; }
+
+    /// <summary>Forces, torques or point forces wait for the next step.</summary>
+    public bool ForcesPending;
+
+    public void RefreshKind() => IsDynamic = Rigidbody is { IsKinematic: false };
 
     /// <summary>Moving things: their overlaps with other non-dynamic colliders are looked up each step.</summary>
     public bool Queries => IsTrigger || IsController || Moved || Rigidbody is { IsKinematic: true };

@@ -43,22 +43,34 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private readonly List<IDynamicTreeProxy> _hits = new(64);
     private readonly List<Component> _receivers = new(16);
     private readonly List<Pending> _events = new(PairCapacity);
-    // This step's and the last step's pairs in the order they were found, their keys alongside,
-    // and the places that read them in key order.
-    private List<Pair> _now = new(PairCapacity);
-    private List<Pair> _before = new(PairCapacity);
-    private long[] _keys = new long[PairCapacity];
-    private long[] _beforeKeys = new long[PairCapacity];
-    private int[] _order = new int[PairCapacity];
-    private int[] _beforeOrder = new int[PairCapacity];
-    private long[] _sortKeys = new long[PairCapacity];
-    private bool _dropped;
+    private readonly List<Pending> _exits = new(64);
+    // Every pair is kept by the body that found it (BodyLink.Owned), and a body that neither moved
+    // nor was touched by a change is not looked at. Only the pairs someone receives stand here,
+    // in key order, with the step they began in.
+    private readonly List<Pair> _wanted = new(PairCapacity);
+    // This step's pairs new to their finder, and those their finder lost or let go.
+    private readonly List<Pair> _entered = new(64);
+    private readonly List<Pair> _exited = new(64);
+    private readonly List<Pair> _orphans = new(64);
+    // What the body being looked at finds now.
+    private readonly List<Pair> _found = new(PairCapacity);
+    private int[] _order = new int[64];
+    private int[] _beforeOrder = new int[64];
+    private long[] _sortKeys = new long[64];
+    private long[] _beforeSortKeys = new long[64];
     private readonly HashSet<long> _nowKeys = new(PairCapacity);
     private int _dynamicCount;
-    private int _stamp;
     private int _nextId;
-    // Changes whenever bodies, shapes, joints or layers change, which may change what touches what
-    // without any body moving; a body's contacts carried from an earlier step are read afresh then.
+    private int _seenChanges = -1;
+    // Made with the world, so the first step with pairs to sort allocates nothing.
+    private readonly Comparison<Pair> _byKey;
+    private int _layerChanges;
+    private JBoundingBox[] _movedBoxes = new JBoundingBox[256];
+    private int _movedCount;
+    // The bodies awake at the end of this step and of the last.
+    private List<BodyLink> _awakeNow = new(PairCapacity);
+    private List<BodyLink> _awakeBefore = new(PairCapacity);
+    // Changes when the layer rules change, which may change what touches what anywhere.
     private int _topology;
     // Where the querying body's tests of the last step are read, in the order its query met them.
     private int _testCursor;
@@ -77,6 +89,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         _sweepFilter = SweepFilter;
         _rayPick = RayPick;
         _sweepPick = SweepPick;
+        _byKey = static (x, y) => x.Key.CompareTo(y.Key);
     }
 
     /// <summary>The physics of a world, made and registered on first use.</summary>
@@ -136,7 +149,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
-        _topology++;
         c.Id = ++_nextId;
         var solid = !c.IsTrigger && c is not CharacterController;
         // Live before its object's rigidbody, a solid collider would get a body of its own for a
@@ -163,6 +175,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                 Discard(c);
                 AddShape(shared, c);
             }
+            Invalidate(shared, release: false);
             shared.Rigidbody!.RefreshMass(shared.Body);
             return;
         }
@@ -202,7 +215,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
-        _topology++;
         DropPairs(c);
         c.Epoch++;
         DetachShape(c, park);
@@ -230,8 +242,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private void DetachShape(Collider c, bool park = false)
     {
-        _topology++;
         var link = c.Link!;
+        // A body that goes away lets go of what it found; one that loses a shape looks again.
+        Invalidate(link, release: link.Rigidbody == null);
         link.Colliders.Remove(c);
         if (link.Rigidbody == null && park && c.Shape != null)
         {
@@ -267,7 +280,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
-        _topology++;
         BodyLink link;
         if (rb.Parked is { } parked)
         {
@@ -299,6 +311,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
         }
         rb.Configure(link.Body);
+        link.RefreshKind();
+        link.ForcesPending = true;
         link.Body.SetActivationState(true);
     }
 
@@ -308,7 +322,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
-        _topology++;
+        Invalidate(link, release: true);
         rb.Release();
         _bodies.Remove(rb.Object);
         if (park && !rb.Object.ActiveInScene && rb.Object.Exists)
@@ -440,8 +454,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         link.MovedAt = StepCount + 1;
     }
 
-    /// <summary>Something about bodies changed that may change their touches: none is carried over.</summary>
-    internal void TouchesChanged() => _topology++;
+    /// <summary>Which side finds a body's touches changed (it became kinematic or dynamic): they are found afresh.</summary>
+    internal void TouchesChanged(BodyLink link)
+    {
+        link.RefreshKind();
+        Invalidate(link, release: true);
+    }
 
     // Controllers write their bodies' poses themselves, so they count as moving every step.
     private bool MovedNow(BodyLink link) => link.IsController || link.MovedAt >= StepCount;
@@ -460,64 +478,109 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             hinge.BeforeStep();
         }
         _dynamicCount = 0;
+        _movedCount = 0;
+        if (_layerChanges != _game.LayerChanges)
+        {
+            _layerChanges = _game.LayerChanges;
+            _topology++;
+        }
+        // What touches a body about to move reads its touches again, also those it leaves.
+        foreach (var body in _world.RigidBodies.Active)
+        {
+            if (body.Tag is BodyLink awake)
+            {
+                MarkNeighbours(awake, StepCount);
+                AddBoxes(awake);
+            }
+        }
         for (var i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
-            Follow(link);
+            var followed = Follow(link);
             link.Order = i;
-            if (link.Rigidbody is { } rb)
+            if (link.IsController || link.MovedAt == StepCount)
             {
-                ApplyForces(rb, link.Body, dt);
-                _dynamicCount += rb.IsKinematic ? 0 : 1;
+                MarkNeighbours(link, StepCount);
+                if (!followed)
+                {
+                    AddBoxes(link);
+                }
             }
+            if (link.ForcesPending)
+            {
+                link.ForcesPending = false;
+                ApplyForces(link.Rigidbody!, link.Body, dt);
+            }
+            _dynamicCount += link.IsDynamic ? 1 : 0;
         }
 
         var solverStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
         SolverTime += System.Diagnostics.Stopwatch.GetElapsedTime(solverStart);
 
-        for (var i = 0; i < _links.Count; i++)
+        // Only bodies awake now, or awake in the last step, can have moved.
+        _awakeNow.Clear();
+        foreach (var body in _world.RigidBodies.Active)
         {
-            var link = _links[i];
-            if (link.Rigidbody != null && link.Body.IsActive)
+            if (body.Tag is BodyLink { Rigidbody: not null } link)
             {
                 var t = link.Object.Transform;
                 t.SetPositionAndRotation(link.Body.Position, link.Body.Orientation);
                 link.Version = t.Version;
                 link.MovedAt = StepCount;
                 link.AwakeAt = StepCount;
+                _awakeNow.Add(link);
+                AddBoxes(link);
+                if (!link.IsDynamic)
+                {
+                    MarkNeighbours(link, StepCount);
+                }
             }
-            else if (link.AwakeAt == StepCount - 1)
+        }
+        for (var i = 0; i < _awakeBefore.Count; i++)
+        {
+            var link = _awakeBefore[i];
+            if (link.AwakeAt == StepCount - 1 && link.Rigidbody?.Link == link)
             {
                 // The solver may still move a body in the step it puts it to sleep.
                 link.MovedAt = StepCount;
+                AddBoxes(link);
             }
         }
+        (_awakeBefore, _awakeNow) = (_awakeNow, _awakeBefore);
         // Children of bodies that moved, and triggers riding on a body, follow at once.
         for (var i = 0; i < _links.Count; i++)
         {
-            if (_links[i].Rigidbody == null)
+            var link = _links[i];
+            if (link.Rigidbody == null)
             {
-                Follow(_links[i]);
+                if (Follow(link) || link.IsController)
+                {
+                    MarkNeighbours(link, StepCount);
+                    AddBoxes(link);
+                }
             }
         }
 
-        // Which callbacks each object takes is looked up afresh once a step, as its pairs are found.
-        _stamp++;
+        RefreshReceivers();
+        _exited.AddRange(_orphans);
+        _orphans.Clear();
         CollectContacts();
         CollectOverlaps();
-        Diff();
+        Reconcile();
         Dispatch();
     }
 
     /// <summary>Takes over a pose written by code since the last step.</summary>
-    private void Follow(BodyLink link)
+    private bool Follow(BodyLink link)
     {
         var t = link.Object.Transform;
         if (t.Version == link.Version)
         {
-            return;
+            return false;
         }
+        // Where it was counts as well as where it goes, for the still queries that may lose it.
+        AddBoxes(link);
         link.Body.Position = t.Position;
         link.Body.Orientation = t.Rotation;
         link.Version = t.Version;
@@ -526,6 +589,46 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             link.Moved = true;
         }
+        return true;
+    }
+
+    // The bounds of what moved in this step, before and after: a still query none of them
+    // reaches finds what it found the last time.
+    private void AddBoxes(BodyLink link)
+    {
+        var colliders = link.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].Shape is not { } shape)
+            {
+                continue;
+            }
+            if (_movedCount == _movedBoxes.Length)
+            {
+                Array.Resize(ref _movedBoxes, _movedCount * 2);
+            }
+            _movedBoxes[_movedCount++] = shape.WorldBoundingBox;
+        }
+    }
+
+    private bool ReachedByMoved(BodyLink link)
+    {
+        var boxes = _movedBoxes.AsSpan(0, _movedCount);
+        var colliders = link.Colliders;
+        for (var c = 0; c < colliders.Count; c++)
+        {
+            var box = colliders[c].Shape!.WorldBoundingBox;
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                ref var m = ref boxes[i];
+                if (m.Min.X <= box.Max.X && m.Max.X >= box.Min.X && m.Min.Y <= box.Max.Y && m.Max.Y >= box.Min.Y
+                    && m.Min.Z <= box.Max.Z && m.Max.Z >= box.Min.Z)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static void ApplyForces(Rigidbody rb, RigidBody body, float dt)
@@ -575,7 +678,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         Exit,
     }
 
-    private struct Pair
+    internal struct Pair
     {
         public Collider A;
         public Collider B;
@@ -583,54 +686,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         public int EpochB;
         public long Key;
         public bool Trigger;
-        public bool Dead; // its collider left physics since it was found
         public bool Wanted; // a component on either side takes its kind of callback
+        public long EnteredAt; // the step it began in, while it stands among the wanted pairs
         public Vector3 Point;
         public Vector3 Normal; // from B towards A
-    }
-
-    // Pairs are read in key order through places: a sort of primitive keys and places neither
-    // allocates nor depends on how nearly ordered the pairs come in, and no pair is moved. A
-    // settled scene finds the same pairs in the same order step after step, so the last order
-    // holds and every pair goes on.
-    private bool Order()
-    {
-        var n = _now.Count;
-        if (_order.Length < n)
-        {
-            _order = new int[Math.Max(n, _order.Length * 2)];
-            _sortKeys = new long[_order.Length];
-        }
-        var keys = _keys.AsSpan(0, n);
-        var order = _order.AsSpan(0, n);
-        if (!_dropped && n == _before.Count && keys.SequenceEqual(_beforeKeys.AsSpan(0, n)))
-        {
-            _beforeOrder.AsSpan(0, n).CopyTo(order);
-            return true;
-        }
-        var sorted = true;
-        for (var i = 0; i < n; i++)
-        {
-            order[i] = i;
-            sorted &= i == 0 || keys[i - 1] < keys[i];
-        }
-        if (!sorted)
-        {
-            var scratch = _sortKeys.AsSpan(0, n);
-            keys.CopyTo(scratch);
-            scratch.Sort(order);
-        }
-        return false;
-    }
-
-    internal struct CachedContact
-    {
-        public BodyLink Other;
-        public Collider Collider;
-        public long Key;
-        public bool Compound;
-        public Vector3 Point;
-        public Vector3 Normal;
     }
 
     internal struct Overlap
@@ -652,49 +711,59 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     private static long KeyOf(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private void AddPair(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal)
-    {
-        // A collider counts from its first step after its start, so the components beside it
-        // are started too and a pair present at load still begins with an enter.
-        if (a.CanUpdate && b.CanUpdate)
-        {
-            AddPair(a, b, KeyOf(a, b), trigger, point, normal, true);
-        }
-    }
+    private Pair MakePair(Collider a, Collider b, long key, bool trigger, Vector3 point, Vector3 normal, bool wanted) =>
+        new() { A = a, B = b, EpochA = a.Epoch, EpochB = b.Epoch, Key = key, Trigger = trigger, Point = point, Normal = normal, Wanted = wanted };
 
-    private void AddPair(Collider a, Collider b, long key, bool trigger, Vector3 point, Vector3 normal, bool check)
+    private bool WantedNow(Collider a, Collider b, bool trigger)
     {
         var kind = trigger ? Callbacks.Triggers : Callbacks.Contacts;
-        AddPair(a, b, key, trigger, point, normal, check, (ReceiversOf(a) & kind) != 0 || (ReceiversOf(b) & kind) != 0);
+        return (ReceiversOf(a) & kind) != 0 || (ReceiversOf(b) & kind) != 0;
     }
 
-    private void AddPair(Collider a, Collider b, long key, bool trigger, Vector3 point, Vector3 normal, bool check, bool wanted)
+    // A collider leaving physics takes its touches with it, without exit; the lists of the bodies
+    // that found them forget them when they next look.
+    private void DropPairs(Collider c)
     {
-        if (!check || _nowKeys.Add(key))
+        for (var i = _wanted.Count - 1; i >= 0; i--)
         {
-            var n = _now.Count;
-            if (n == _keys.Length)
+            var p = _wanted[i];
+            if (p.A == c || p.B == c)
             {
-                Array.Resize(ref _keys, n * 2);
-                // The two key lists trade places every step, so they grow together.
-                Array.Resize(ref _beforeKeys, n * 2);
+                _wanted.RemoveAt(i);
             }
-            _keys[n] = key;
-            _now.Add(new Pair { A = a, B = b, EpochA = a.Epoch, EpochB = b.Epoch, Key = key, Trigger = trigger, Point = point, Normal = normal, Wanted = wanted });
         }
     }
 
-    private void DropPairs(Collider c)
+    // A body about to move, or that moved, may make or break the touches of those it touches; the
+    // solver lists them for static and kinematic bodies too.
+    private static void MarkNeighbours(BodyLink link, long step)
     {
-        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_before);
-        for (var i = 0; i < before.Length; i++)
+        foreach (var arbiter in link.Body.Contacts)
         {
-            ref var p = ref before[i];
-            if (p.A == c || p.B == c)
+            var other = arbiter.Body1 == link.Body ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is BodyLink o && o.DirtyAt < step)
             {
-                p.Dead = true;
-                _dropped = true;
+                o.DirtyAt = step;
             }
+        }
+    }
+
+    /// <summary>
+    /// A body, shape, joint or kind changed: the body and those it touches read their touches again
+    /// at the next step, and the ones it found are let go (what is found again goes on).
+    /// </summary>
+    private void Invalidate(BodyLink link, bool release)
+    {
+        var next = StepCount + 1;
+        link.DirtyAt = next;
+        if (link.Body.IsValid)
+        {
+            MarkNeighbours(link, next);
+        }
+        if (release && link.Owned is { Count: > 0 } owned)
+        {
+            _orphans.AddRange(owned);
+            owned.Clear();
         }
     }
 
@@ -703,59 +772,44 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         for (var i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
-            if (!link.IsDynamic || link.Colliders.Count == 0)
+            if (!link.IsDynamic)
             {
                 continue;
             }
-            var cache = link.Contacts ??= new List<CachedContact>(4);
-            if (!CanCarry(link, cache))
+            if (link.Colliders.Count == 0)
             {
-                ReadContacts(link, cache);
-            }
-            var self = link.Colliders[0];
-            if (!self.CanUpdate)
-            {
-                continue;
-            }
-            var mine = (ReceiversOf(link) & Callbacks.Contacts) != 0;
-            var contacts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cache);
-            for (var c = 0; c < contacts.Length; c++)
-            {
-                ref var e = ref contacts[c];
-                if (e.Collider.CanUpdate)
+                if (link.Owned is { Count: > 0 } owned)
                 {
-                    var wanted = mine || (ReceiversOf(e.Other) & Callbacks.Contacts) != 0;
-                    AddPair(self, e.Collider, e.Key, false, e.Point, e.Normal, e.Compound, wanted);
+                    _exited.AddRange(owned);
+                    owned.Clear();
                 }
+                continue;
             }
-        }
-    }
-
-    // A sleeping body's contacts stand still in the solver: it updates only those of bodies awake,
-    // and making or breaking one wakes both sides. What was read last time holds while neither this
-    // body nor any it touches has moved in this step (the point is measured from the first body;
-    // a body may still move in the step it falls asleep) and nothing was added, taken out or
-    // reshaped since.
-    private bool CanCarry(BodyLink link, List<CachedContact> cache)
-    {
-        if (link.ContactsTopology != _topology || link.AwakeAt == StepCount || MovedNow(link))
-        {
-            return false;
-        }
-        for (var c = 0; c < cache.Count; c++)
-        {
-            if (MovedNow(cache[c].Other))
+            // A sleeping body's contacts stand still in the solver: it updates only those of bodies
+            // awake, and making or breaking one wakes both sides. What was read last time holds
+            // unless this body or one it touches moves in this step (a body may still move in the
+            // step it falls asleep) or something it touches was added, taken out or changed.
+            if (link.ContactsTopology == _topology && link.DirtyAt < StepCount && link.MovedAt < StepCount && link.AwakeAt != StepCount)
             {
-                return false;
+                continue;
             }
+            link.ContactsTopology = _topology;
+            _found.Clear();
+            ReadContacts(link, _found);
+            Merge(link, _found);
         }
-        return true;
     }
 
-    private void ReadContacts(BodyLink link, List<CachedContact> cache)
+    private void ReadContacts(BodyLink link, List<Pair> found)
     {
-        cache.Clear();
-        link.ContactsTopology = _topology;
+        var self = link.Colliders[0];
+        if (!self.CanUpdate)
+        {
+            // Not started yet, or on its way out: looked at again next step.
+            link.DirtyAt = StepCount + 1;
+            return;
+        }
+        var mine = (ReceiversOf(link) & Callbacks.Contacts) != 0;
         foreach (var arbiter in link.Body.Contacts)
         {
             ref var data = ref arbiter.Handle.Data;
@@ -772,6 +826,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             {
                 continue; // found from the other side
             }
+            var oc = other.Colliders[0];
+            if (!oc.CanUpdate)
+            {
+                link.DirtyAt = StepCount + 1;
+                continue;
+            }
+            var key = KeyOf(self, oc);
+            // One shape each gives one arbiter a pair, so only compound bodies need the duplicate check.
+            if ((link.Colliders.Count > 1 || other.Colliders.Count > 1) && Contains(found, key))
+            {
+                continue;
+            }
             ref var contact = ref data.Contact0;
             if ((data.UsageMask & ContactData.MaskContact1) != 0 && (data.UsageMask & ContactData.MaskContact0) == 0)
             {
@@ -784,19 +850,155 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             {
                 normal = -normal;
             }
-            // One shape each gives one arbiter a pair, and the solver's pairs never meet the
-            // overlap queries' (those have no dynamic body, or a trigger), so only compound
-            // bodies need the duplicate check.
-            var oc = other.Colliders[0];
-            cache.Add(new CachedContact
+            var wanted = mine || (ReceiversOf(other) & Callbacks.Contacts) != 0;
+            found.Add(MakePair(self, oc, key, false, point, normal, wanted));
+        }
+    }
+
+    private static bool Contains(List<Pair> pairs, long key)
+    {
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            if (pairs[i].Key == key)
             {
-                Other = other,
-                Collider = oc,
-                Key = KeyOf(link.Colliders[0], oc),
-                Compound = link.Colliders.Count > 1 || other.Colliders.Count > 1,
-                Point = point,
-                Normal = normal,
-            });
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // What a body found now against what it found the last time it looked: kept pairs update the
+    // wanted list in place, new and lost ones wait for the step's reconciling (another body may
+    // have taken a pair over). A settled body finds the same pairs in the same order.
+    private void Merge(BodyLink link, List<Pair> found)
+    {
+        var owned = link.Owned;
+        var n = found.Count;
+        var m = owned.Count;
+        var same = n == m;
+        for (var i = 0; same && i < n; i++)
+        {
+            same = found[i].Key == owned[i].Key;
+        }
+        if (same)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (found[i].Wanted)
+                {
+                    KeepWanted(found[i]);
+                }
+            }
+        }
+        else
+        {
+            var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(found);
+            var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(owned);
+            var order = SortedOrder(now, ref _order, ref _sortKeys);
+            var beforeOrder = SortedOrder(before, ref _beforeOrder, ref _beforeSortKeys);
+            var j = 0;
+            for (var i = 0; i < order.Length; i++)
+            {
+                ref var p = ref now[order[i]];
+                while (j < beforeOrder.Length && before[beforeOrder[j]].Key < p.Key)
+                {
+                    _exited.Add(before[beforeOrder[j]]);
+                    j++;
+                }
+                if (j < beforeOrder.Length && before[beforeOrder[j]].Key == p.Key)
+                {
+                    j++;
+                    if (p.Wanted)
+                    {
+                        KeepWanted(p);
+                    }
+                }
+                else
+                {
+                    _entered.Add(p);
+                }
+            }
+            for (; j < beforeOrder.Length; j++)
+            {
+                _exited.Add(before[beforeOrder[j]]);
+            }
+        }
+        owned.Clear();
+        owned.AddRange(found);
+    }
+
+    // Places of the pairs in key order: a sort of primitive keys and places that allocates nothing
+    // and moves no pair, skipped when they come in order.
+    private static ReadOnlySpan<int> SortedOrder(Span<Pair> pairs, ref int[] order, ref long[] keys)
+    {
+        var n = pairs.Length;
+        if (order.Length < n)
+        {
+            order = new int[Math.Max(n, order.Length * 2)];
+            keys = new long[order.Length];
+        }
+        var places = order.AsSpan(0, n);
+        var sorted = true;
+        for (var i = 0; i < n; i++)
+        {
+            places[i] = i;
+            keys[i] = pairs[i].Key;
+            sorted &= i == 0 || keys[i - 1] < keys[i];
+        }
+        if (!sorted)
+        {
+            keys.AsSpan(0, n).Sort(places);
+        }
+        return places;
+    }
+
+    private int FindWanted(long key)
+    {
+        var lo = 0;
+        var hi = _wanted.Count - 1;
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_wanted);
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var k = pairs[mid].Key;
+            if (k == key)
+            {
+                return mid;
+            }
+            if (k < key)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        return ~lo;
+    }
+
+    // A pair that goes on takes this step's sides, point and normal, and keeps the step it began in.
+    private void KeepWanted(Pair p)
+    {
+        var at = FindWanted(p.Key);
+        if (at >= 0)
+        {
+            p.EnteredAt = _wanted[at].EnteredAt;
+            _wanted[at] = p;
+        }
+        else
+        {
+            p.EnteredAt = 0;
+            _wanted.Insert(~at, p);
+        }
+    }
+
+    private void DropWanted(long key)
+    {
+        var at = FindWanted(key);
+        if (at >= 0)
+        {
+            _wanted.RemoveAt(at);
         }
     }
 
@@ -810,8 +1012,27 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             // dynamic body, which asks nothing, needs it to look.
             if (!link.Queries || (skipStill && !link.CanMove))
             {
+                // A dynamic body's own pairs are its contacts.
+                if (!link.IsDynamic && link.Owned is { Count: > 0 })
+                {
+                    _found.Clear();
+                    Merge(link, _found);
+                }
                 continue;
             }
+            // A query that did not move, reached by nothing that moved, finds what it found; one
+            // sharing a pair with another query looks, so the first in order still finds it.
+            if (!MovedNow(link) && link.OverlapsTopology == _topology && link.DirtyAt < StepCount && !link.SharesPairs
+                && link.QueriedStill == skipStill && link.TestsStep == StepCount - 1 && !ReachedByMoved(link))
+            {
+                link.TestsStep = StepCount;
+                continue;
+            }
+            link.OverlapsTopology = _topology;
+            link.QueriedStill = skipStill;
+            link.SharesPairs = false;
+            var found = _found;
+            found.Clear();
             var tests = link.TestsBefore ?? new List<Overlap>(8);
             var testsBefore = link.Tests ?? new List<Overlap>(8);
             tests.Clear();
@@ -873,23 +1094,32 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
                     }
                     if (!self.CanUpdate || !oc.CanUpdate)
                     {
+                        // Not started yet, or on its way out: looked at again next step.
+                        link.DirtyAt = StepCount + 1;
                         continue;
                     }
+                    if (twice)
+                    {
+                        _nowKeys.Add(key);
+                        link.SharesPairs = true;
+                    }
+                    var wanted = WantedNow(self, oc, trigger);
                     if (!trigger)
                     {
-                        AddPair(self, oc, key, false, overlap.Point, overlap.Normal, twice);
+                        found.Add(MakePair(self, oc, key, false, overlap.Point, overlap.Normal, wanted));
                     }
                     // A still trigger earlier in the list would have found this first.
                     else if (skipStill && other.Queries && !other.CanMove && other.Order < link.Order)
                     {
-                        AddPair(oc, self, key, true, default, default, twice);
+                        found.Add(MakePair(oc, self, key, true, default, default, wanted));
                     }
                     else
                     {
-                        AddPair(self, oc, key, true, default, default, twice);
+                        found.Add(MakePair(self, oc, key, true, default, default, wanted));
                     }
                 }
             }
+            Merge(link, found);
         }
     }
 
@@ -934,99 +1164,144 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         return result;
     }
 
-    private void Diff()
+    private void Reconcile()
     {
-        // Tree and hash-set order differ from run to run; events go out in collider order. Both
-        // lists are read in key order, so one walk through each tells enter, stay and exit apart.
-        // Every pair is tracked, so a receiver added later still sees the right kind of event, but
-        // only pairs with a receiver on either side are queued.
-        var ts0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var same = Order();
-        var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now);
-        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_before);
-        var order = _order.AsSpan(0, now.Length);
-        var beforeOrder = _beforeOrder.AsSpan(0, before.Length);
-        if (same)
+        // Events go out in collider order: every wanted pair of this step, entering or staying,
+        // then those that ended. A pair lost by one body and found by another in the same step
+        // goes on.
+        var entered = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entered);
+        var exited = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_exited);
+        if (entered.Length > 1)
         {
-            for (var i = 0; i < order.Length; i++)
+            entered.Sort(_byKey);
+        }
+        if (exited.Length > 1)
+        {
+            exited.Sort(_byKey);
+        }
+        var j = 0;
+        for (var i = 0; i < entered.Length; i++)
+        {
+            ref var p = ref entered[i];
+            while (j < exited.Length && exited[j].Key < p.Key)
             {
-                ref var p = ref now[order[i]];
-                if (p.Wanted)
+                Exit(exited[j].Key);
+                j++;
+            }
+            var taken = false;
+            while (j < exited.Length && exited[j].Key == p.Key)
+            {
+                taken = true;
+                j++;
+            }
+            if (!p.Wanted)
+            {
+                if (taken)
                 {
-                    _events.Add(new Pending { Pair = p, Kind = Kind.Stay });
+                    DropWanted(p.Key);
                 }
+                continue;
+            }
+            var at = FindWanted(p.Key);
+            if (at >= 0)
+            {
+                p.EnteredAt = _wanted[at].EnteredAt;
+                _wanted[at] = p;
+            }
+            else
+            {
+                p.EnteredAt = StepCount;
+                _wanted.Insert(~at, p);
             }
         }
-        else
+        for (; j < exited.Length; j++)
         {
-            var j = 0;
-            for (var i = 0; i < order.Length; i++)
-            {
-                ref var p = ref now[order[i]];
-                while (j < beforeOrder.Length && (before[beforeOrder[j]].Key < p.Key || before[beforeOrder[j]].Dead))
-                {
-                    j++;
-                }
-                if (p.Wanted)
-                {
-                    var stay = j < beforeOrder.Length && before[beforeOrder[j]].Key == p.Key;
-                    _events.Add(new Pending { Pair = p, Kind = stay ? Kind.Stay : Kind.Enter });
-                }
-            }
-            j = 0;
-            for (var i = 0; i < beforeOrder.Length; i++)
-            {
-                ref var p = ref before[beforeOrder[i]];
-                if (p.Dead)
-                {
-                    continue;
-                }
-                while (j < order.Length && now[order[j]].Key < p.Key)
-                {
-                    j++;
-                }
-                if ((j == order.Length || now[order[j]].Key != p.Key) && Wanted(p))
-                {
-                    _events.Add(new Pending { Pair = p, Kind = Kind.Exit });
-                }
-            }
+            Exit(exited[j].Key);
         }
-        (_before, _now) = (_now, _before);
-        (_beforeKeys, _keys) = (_keys, _beforeKeys);
-        (_beforeOrder, _order) = (_order, _beforeOrder);
-        _now.Clear();
+        var wanted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_wanted);
+        for (var i = 0; i < wanted.Length; i++)
+        {
+            ref var p = ref wanted[i];
+            _events.Add(new Pending { Pair = p, Kind = p.EnteredAt == StepCount ? Kind.Enter : Kind.Stay });
+        }
+        _events.AddRange(_exits);
+        _exits.Clear();
+        _entered.Clear();
+        _exited.Clear();
         _nowKeys.Clear();
-        _dropped = false;
     }
 
-    private bool Wanted(in Pair p)
+    private void Exit(long key)
     {
-        var kind = p.Trigger ? Callbacks.Triggers : Callbacks.Contacts;
-        return (ReceiversOf(p.A) & kind) != 0 || (ReceiversOf(p.B) & kind) != 0;
+        var at = FindWanted(key);
+        if (at >= 0)
+        {
+            _exits.Add(new Pending { Pair = _wanted[at], Kind = Kind.Exit });
+            _wanted.RemoveAt(at);
+        }
     }
 
-    // Looked up once a step per body: a pile has several pairs a body.
+    // Components come and go rarely; when an object's set changes what it takes, every pair
+    // found so far is weighed again, so a receiver added during a touch hears it go on, then end.
+    private void RefreshReceivers()
+    {
+        var changes = _game.ComponentChanges;
+        if (changes == _seenChanges)
+        {
+            return;
+        }
+        _seenChanges = changes;
+        var changed = false;
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            if (link.ReceiversVersion != link.Object.ComponentsVersion)
+            {
+                var before = link.Receivers;
+                changed |= ReceiversOf(link) != before;
+            }
+        }
+        if (!changed)
+        {
+            return;
+        }
+        for (var i = 0; i < _links.Count; i++)
+        {
+            if (_links[i].Owned is not { } owned)
+            {
+                continue;
+            }
+            var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(owned);
+            for (var k = 0; k < pairs.Length; k++)
+            {
+                ref var p = ref pairs[k];
+                p.Wanted = WantedNow(p.A, p.B, p.Trigger);
+                if (!p.Wanted)
+                {
+                    DropWanted(p.Key);
+                }
+                else if (StillTouching(p) && FindWanted(p.Key) is var at && at < 0)
+                {
+                    var kept = p;
+                    kept.EnteredAt = 0;
+                    _wanted.Insert(~at, kept);
+                }
+            }
+        }
+    }
+
     private Callbacks ReceiversOf(Collider c) => c.Link is { } link ? ReceiversOf(link) : Receives(c.Object);
 
-    private Callbacks ReceiversOf(BodyLink link)
+    private static Callbacks ReceiversOf(BodyLink link)
     {
-        if (link.ReceiversStamp != _stamp)
+        var version = link.Object.ComponentsVersion;
+        if (link.ReceiversVersion != version)
         {
-            link.ReceiversStamp = _stamp;
-            // Components join at the end, so the same count and the same last one mean the same set.
-            var comps = link.Object.Components;
-            var n = comps.Count;
-            var last = n > 0 ? comps[n - 1] : null;
-            if (n != link.ReceiversCount || last != link.ReceiversLast)
-            {
-                link.Receivers = Receives(link.Object);
-                link.ReceiversCount = n;
-                link.ReceiversLast = last;
-            }
+            link.Receivers = Receives(link.Object);
+            link.ReceiversVersion = version;
         }
         return link.Receivers;
     }
-
     private static Callbacks Receives(SceneObject obj)
     {
         var result = Callbacks.None;
@@ -1078,19 +1353,23 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     private static Vector3 VelocityOf(Collider c) => c.Link?.Body is { IsValid: true } b ? b.Velocity : Vector3.Zero;
 
-    private void Snapshot(SceneObject obj)
+    // Only components overriding the kind of callback are called: the others would do nothing.
+    private void Snapshot(SceneObject obj, Callbacks kind)
     {
         _receivers.Clear();
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            _receivers.Add(comps[i]);
+            if ((comps[i].Handles & kind) != 0)
+            {
+                _receivers.Add(comps[i]);
+            }
         }
     }
 
     private void Deliver(SceneObject target, Kind kind, Collider other, in Contact contact, bool trigger)
     {
-        Snapshot(target);
+        Snapshot(target, trigger ? Callbacks.Triggers : Callbacks.Contacts);
         for (var i = 0; i < _receivers.Count; i++)
         {
             var c = _receivers[i];
@@ -1163,9 +1442,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             }
         }
         hinge.CreateJoint(_world, own, other);
-        _topology++;
+        Invalidate(own, release: false);
         if (other != null)
         {
+            Invalidate(other, release: false);
             _jointPairs.Add(LinkKey(own, other));
         }
     }
@@ -1176,10 +1456,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         {
             return;
         }
-        _topology++;
-        if (hinge.OwnLink is { } own && hinge.OtherLink is { } other)
+        if (hinge.OwnLink is { } own)
         {
-            _jointPairs.Remove(LinkKey(own, other));
+            Invalidate(own, release: false);
+        }
+        if (hinge.OtherLink is { } other)
+        {
+            Invalidate(other, release: false);
+        }
+        if (hinge.OwnLink is { } ownLink && hinge.OtherLink is { } otherLink)
+        {
+            _jointPairs.Remove(LinkKey(ownLink, otherLink));
         }
         hinge.DestroyJoint();
     }

@@ -102,7 +102,7 @@ public sealed class Rigidbody : Core.Component
             }
             _isKinematic = value;
             // Which side reports a contact between two bodies depends on which are dynamic.
-            Link?.Physics.TouchesChanged();
+            Link?.Physics.TouchesChanged(Link);
             if (Body != null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -264,9 +264,11 @@ public sealed class Rigidbody : Core.Component
         {
             case ForceMode.Force:
                 PendingForce += force;
+                MarkPending();
                 break;
             case ForceMode.Acceleration:
                 PendingForce += force * _mass;
+                MarkPending();
                 break;
             case ForceMode.Impulse:
                 Velocity += Mask(force / _mass);
@@ -290,6 +292,7 @@ public sealed class Rigidbody : Core.Component
             case ForceMode.Acceleration:
                 PendingPointForces.Add((mode == ForceMode.Force ? force : force * _mass, point));
                 HasPendingPointForces = true;
+                MarkPending();
                 break;
             default:
                 var impulse = mode == ForceMode.Impulse ? force : force * _mass;
@@ -314,6 +317,16 @@ public sealed class Rigidbody : Core.Component
         if (!_isKinematic)
         {
             PendingTorque += torque;
+            MarkPending();
+        }
+    }
+
+    // The step looks at a body's pending forces only when some were added.
+    private void MarkPending()
+    {
+        if (Link != null)
+        {
+            Link.ForcesPending = true;
         }
     }
 

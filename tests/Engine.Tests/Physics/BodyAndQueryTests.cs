@@ -36,6 +36,25 @@ public sealed class BodyAndQueryTests
         Assert.Equal(10f * 0.02f / mass, rb.Velocity.Z, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ForceAndTorqueAddedWhileHiddenActOnTheFirstStepShown(bool asleepFirst)
+    {
+        using var kit = Floating(1f);
+        kit.Step(asleepFirst ? 200 : 2);
+        var rb = FloatingBody(kit);
+        var body = kit.Get("Body");
+        body.Hide();
+        rb.AddForce(new Vector3(0, 0, 10));
+        rb.AddTorque(new Vector3(0, 5, 0));
+        kit.Step(3);
+        body.Show();
+        kit.Step(1);
+        Assert.Equal(10f * 0.02f, rb.Velocity.Z, 4);
+        Assert.True(rb.AngularVelocity.Y > 0.01f);
+    }
+
     [Fact]
     public void ImpulseOrForceAtAPointAlsoTurnsTheBody()
     {

@@ -56,6 +56,21 @@ public sealed class SleepingPairTests
     }
 
     [Fact]
+    public void ReceiverRemovedAndAnotherAddedLaterHearsStayNotEnter()
+    {
+        using var kit = Stack();
+        var upper = kit.Get("Upper");
+        var first = upper.AddComponent<Recorder>();
+        kit.Step(Settle);
+
+        upper.RemoveComponent(first);
+        kit.Step(5);
+        var second = upper.AddComponent<Recorder>();
+        kit.Step(4);
+        Assert.Equal(Enumerable.Repeat("contact-stay:Lower", 3), second.Lines);
+    }
+
+    [Fact]
     public void SleepingBodyMadeKinematicKeepsTheTouchOfTheBodyOnIt()
     {
         using var kit = Stack();
@@ -129,4 +144,119 @@ public sealed class SleepingPairTests
 
 internal sealed class Marker : Trials.Engine.Core.Component
 {
+}
+
+/// <summary>A change to one body reads again only the touches of what it touches; these pin that the rest stay exact.</summary>
+public sealed class ChangeNearASleepingStackTests
+{
+    [Theory]
+    // Elsewhere: a pooled collider hidden and shown, a body made; the stack hears every step.
+    [InlineData("far hidden and shown", "contact-stay:Floor x40, contact-stay:Upper x40", "contact-stay:Lower x40")]
+    [InlineData("far given a body", "contact-stay:Floor x40, contact-stay:Upper x40", "contact-stay:Lower x40")]
+    // Underneath and on top: reshaping or adding a shape keeps the touches, a body dropped on
+    // the stack enters, the floor taken away ends the touch once.
+    [InlineData("floor resized", "contact-stay:Floor x40, contact-stay:Upper x40", "contact-stay:Lower x40")]
+    [InlineData("upper given a second shape", "contact-stay:Floor x40, contact-stay:Upper x40", "contact-stay:Lower x40")]
+    [InlineData("box dropped on upper", "contact-stay:Floor x40, contact-stay:Upper x40", "contact-stay:Lower x40, contact-enter:Drop x1, contact-stay:Drop x29")]
+    [InlineData("floor moved away", "contact-stay:Upper x40, contact-exit:Floor x1", "contact-stay:Lower x40")]
+    public void StackHearsExactlyWhatChanged(string change, string lowerHears, string upperHears)
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene);
+            PhysicsKit.Box(scene, "Lower", new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), body: true);
+            PhysicsKit.Box(scene, "Upper", new Vector3(0, 0.75f, 0), new Vector3(0.5f, 0.5f, 0.5f), body: true);
+            PhysicsKit.Box(scene, "Far", new Vector3(10, 0.5f, 10), new Vector3(1, 1, 1));
+        });
+        var lower = kit.Get("Lower").AddComponent<Recorder>();
+        var upper = kit.Get("Upper").AddComponent<Recorder>();
+        kit.Step(200);
+        Assert.True(kit.Get("Lower").GetComponent<Rigidbody>()!.IsSleeping);
+        lower.Lines.Clear();
+        upper.Lines.Clear();
+
+        var far = kit.Get("Far");
+        switch (change)
+        {
+            case "far hidden and shown":
+                far.Hide();
+                kit.Step(2);
+                far.Show();
+                kit.Step(38);
+                break;
+            case "far given a body":
+                far.AddComponent<Rigidbody>();
+                kit.Step(40);
+                break;
+            case "floor resized":
+                kit.Get("Floor").GetComponent<BoxCollider>()!.Size = new Vector3(30, 1, 30);
+                kit.Step(40);
+                break;
+            case "upper given a second shape":
+                var extra = kit.Get("Upper").AddComponent<SphereCollider>();
+                extra.Radius = 0.2f;
+                extra.Center = new Vector3(0, 0.3f, 0);
+                kit.Step(40);
+                break;
+            case "box dropped on upper":
+                var drop = kit.World.CreateObject("Drop");
+                drop.Transform.Position = new Vector3(0, 1.4f, 0);
+                drop.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+                drop.AddComponent<Rigidbody>();
+                kit.Step(40);
+                break;
+            default:
+                kit.Get("Floor").Transform.Position += new Vector3(30f, 0, 0);
+                kit.Step(40);
+                break;
+        }
+        Assert.Equal(lowerHears, Summary(lower));
+        Assert.Equal(upperHears, Summary(upper));
+    }
+
+    private static string Summary(Recorder r) =>
+        string.Join(", ", r.Lines.GroupBy(l => l).Select(g => $"{g.Key} x{g.Count()}"));
+}
+
+/// <summary>A still trigger over a sleeping ball keeps its last findings until something reaches it; these pin what does.</summary>
+public sealed class StillZoneOverASleepingBallTests
+{
+    [Theory]
+    [InlineData("another ball rolls in", "stay:Ball x30, enter:Ball2 x1, stay:Ball2 x*")]
+    [InlineData("the ball's layer stops colliding", "stay:Ball x1, exit:Ball x1")]
+    [InlineData("a ball far off is woken", "stay:Ball x30")]
+    public void ZoneHearsWhatReachesIt(string change, string zoneHears)
+    {
+        using var kit = new PhysicsKit(scene =>
+        {
+            PhysicsKit.Floor(scene);
+            PhysicsKit.Box(scene, "Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3), trigger: true).AddComponent<Recorder>();
+            PhysicsKit.Ball(scene, "Ball", new Vector3(0, 0.25f, 0));
+            PhysicsKit.Ball(scene, "Ball2", new Vector3(-4, 0.25f, 0));
+            PhysicsKit.Ball(scene, "Far", new Vector3(10, 0.25f, 10));
+        });
+        kit.Physics.SetLayersCollide(0, 5, false);
+        kit.Step(200);
+        Assert.True(kit.Get("Ball").GetComponent<Rigidbody>()!.IsSleeping);
+        var zone = kit.Get("Zone").GetComponent<Recorder>()!;
+        zone.Lines.Clear();
+
+        switch (change)
+        {
+            case "another ball rolls in":
+                kit.Get("Ball2").GetComponent<Rigidbody>()!.Velocity = new Vector3(6, 0, 0);
+                break;
+            case "the ball's layer stops colliding":
+                kit.Step();
+                kit.Get("Ball").Layer = 5;
+                break;
+            default:
+                kit.Get("Far").GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 3, 0);
+                break;
+        }
+        kit.Step(change == "the ball's layer stops colliding" ? 29 : 30);
+        var heard = string.Join(", ", zone.Lines.GroupBy(l => l).Select(g => $"{g.Key} x{g.Count()}"));
+        // How long the second ball stays depends on how it rolls; that it entered once is the point.
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(zoneHears).Replace("\\*", "[0-9]+") + "$", heard);
+    }
 }
