@@ -20,7 +20,7 @@ public class DesktopInputTests
                 await Task.Delay(100);
                 window = Xdotool("search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Twenty-Nine Trials").Split('\n')[0].Trim();
             }
-            Assert.NotEqual("", window);
+            Assert.True(window.Length > 0, NoWindow(app));
             await Task.Delay(800);
             // The button sits low in the 540 x 960 window (window y grows down); a held press, as a
             // press and release inside one frame is lost by the windowing layer.
@@ -55,7 +55,7 @@ public class DesktopInputTests
                 await Task.Delay(100);
                 window = Xdotool("search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Twenty-Nine Trials").Split('\n')[0].Trim();
             }
-            Assert.NotEqual("", window);
+            Assert.True(window.Length > 0, NoWindow(app));
             title = Run("xprop", "-id", window, "WM_NAME");
             // The icon is set just after the window opens; a busy machine may show the window first.
             icon = "";
@@ -86,9 +86,15 @@ public class DesktopInputTests
             psi.ArgumentList.Add(a);
         }
         var p = Process.Start(psi)!;
-        _ = p.StandardError.ReadToEndAsync();
+        p.ErrorDataReceived += (_, e) => Errors.Add(e.Data ?? "");
+        p.BeginErrorReadLine();
         return p;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentBag<string> Errors = [];
+
+    private static string NoWindow(Process app) =>
+        $"no game window found; exited: {app.HasExited}; errors: {string.Join(" | ", Errors)}";
 
     private static string Xdotool(params string[] args) => Run("xdotool", args);
 
