@@ -203,6 +203,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             IsTrigger = c.IsTrigger,
             IsController = c is CharacterController,
         };
+        if (link.Queries)
+        {
+            // Made with the body, so its first look in play (a pooled bullet's first shot) builds nothing.
+            link.Tests = new List<Overlap>(8);
+            link.TestsBefore = new List<Overlap>(8);
+        }
         body.Tag = link;
         TakePose(link);
         AddShape(link, c);
