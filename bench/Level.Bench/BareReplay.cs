@@ -17,25 +17,15 @@ internal sealed unsafe class BareReplay : IDisposable
 {
     private readonly FrameCapture _frame;
     private readonly Mesh[] _meshes;
-    private readonly Shader _lit;
+    private readonly LitShader _shader;
     private Material _material;
-    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogDensity, _locUnlit, _locUv;
 
     public BareReplay(FrameCapture frame)
     {
         _frame = frame;
-        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _locLightDir = GetShaderLocation(_lit, "lightDir");
-        _locLightColor = GetShaderLocation(_lit, "lightColor");
-        _locSky = GetShaderLocation(_lit, "skyColor");
-        _locGround = GetShaderLocation(_lit, "groundColor");
-        _locViewPos = GetShaderLocation(_lit, "viewPos");
-        _locFogColor = GetShaderLocation(_lit, "fogColor");
-        _locFogDensity = GetShaderLocation(_lit, "fogDensity");
-        _locUnlit = GetShaderLocation(_lit, "unlit");
-        _locUv = GetShaderLocation(_lit, "uvTransform");
+        _shader = LitShader.Load();
         _material = LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _shader.Shader;
         _meshes = [.. frame.Meshes.Select(Upload)];
     }
 
@@ -82,13 +72,13 @@ internal sealed unsafe class BareReplay : IDisposable
 
     private void Draw3D(FrameCapture f)
     {
-        SetShaderValue(_lit, _locLightDir, f.LightDir, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locLightColor, f.LightColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locSky, f.SkyColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locGround, f.GroundColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locViewPos, f.ViewPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locFogColor, f.FogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, _locFogDensity, f.FogDensity, ShaderUniformDataType.Float);
+        SetShaderValue(_shader.Shader, _shader.LightDir, f.LightDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader.Shader, _shader.LightColor, f.LightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader.Shader, _shader.Sky, f.SkyColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader.Shader, _shader.Ground, f.GroundColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader.Shader, _shader.ViewPos, f.ViewPos, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader.Shader, _shader.FogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader.Shader, _shader.FogDensity, f.FogDensity, ShaderUniformDataType.Float);
         Rlgl.SetClipPlanes(f.NearClip, f.FarClip);
         BeginMode3D(f.Camera);
         var unlit = -1f;
@@ -111,12 +101,12 @@ internal sealed unsafe class BareReplay : IDisposable
             if (d.Unlit != unlit)
             {
                 unlit = d.Unlit;
-                SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Float);
+                SetShaderValue(_shader.Shader, _shader.Unlit, unlit, ShaderUniformDataType.Float);
             }
             if (d.UvTransform != uv)
             {
                 uv = d.UvTransform;
-                SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
+                SetShaderValue(_shader.Shader, _shader.Uv, uv, ShaderUniformDataType.Vec4);
             }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
@@ -199,7 +189,7 @@ internal sealed unsafe class BareReplay : IDisposable
         {
             UnloadMesh(m);
         }
-        UnloadShader(_lit);
+        UnloadShader(_shader.Shader);
     }
 }
 

@@ -24,9 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ETexture, TexEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = [];
-    private readonly Shader _lit;
+    private readonly LitShader _shader;
     private Raylib_cs.Material _material;
-    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogDensity, _locUnlit, _locUv;
     private readonly EMesh _shadowQuad = Primitives.Plane(1f, 1f);
     private readonly ETexture _shadowTexture = ProceduralTextures.Radial(EColor.White, EColor.White.WithAlpha(0f));
     private readonly EMesh _particleCube = Primitives.Box(1f);
@@ -43,18 +42,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _locLightDir = GetShaderLocation(_lit, "lightDir");
-        _locLightColor = GetShaderLocation(_lit, "lightColor");
-        _locSky = GetShaderLocation(_lit, "skyColor");
-        _locGround = GetShaderLocation(_lit, "groundColor");
-        _locViewPos = GetShaderLocation(_lit, "viewPos");
-        _locFogColor = GetShaderLocation(_lit, "fogColor");
-        _locFogDensity = GetShaderLocation(_lit, "fogDensity");
-        _locUnlit = GetShaderLocation(_lit, "unlit");
-        _locUv = GetShaderLocation(_lit, "uvTransform");
+        _shader = LitShader.Load();
         _material = LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _shader.Shader;
         _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _shadowTexture.Filter = Rendering.TextureFilter.Bilinear;
         _shadowTexture.Repeat = false;
@@ -118,13 +108,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         var light = rw.Lighting;
         var fog = light.FogColor ?? (camera.Clear == CameraClear.Sky ? camera.SkyBottom : camera.BackgroundColor);
-        SetVec3(_locLightDir, ToRay(light.Direction));
-        SetVec3(_locLightColor, Rgb(light.LightColor));
-        SetVec3(_locSky, Rgb(light.SkyAmbient));
-        SetVec3(_locGround, Rgb(light.GroundAmbient));
-        SetVec3(_locViewPos, ToRay(pos));
-        SetVec3(_locFogColor, Rgb(fog));
-        SetShaderValue(_lit, _locFogDensity, light.FogDensity, ShaderUniformDataType.Float);
+        SetVec3(_shader.LightDir, ToRay(light.Direction));
+        SetVec3(_shader.LightColor, Rgb(light.LightColor));
+        SetVec3(_shader.Sky, Rgb(light.SkyAmbient));
+        SetVec3(_shader.Ground, Rgb(light.GroundAmbient));
+        SetVec3(_shader.ViewPos, ToRay(pos));
+        SetVec3(_shader.FogColor, Rgb(fog));
+        SetShaderValue(_shader.Shader, _shader.FogDensity, light.FogDensity, ShaderUniformDataType.Float);
         _lastUnlit = -1f;
         _lastUv = new Vector4(float.NaN);
 
@@ -240,13 +230,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var u = unlit ? 1f : 0f;
         if (u != _lastUnlit)
         {
-            SetShaderValue(_lit, _locUnlit, u, ShaderUniformDataType.Float);
+            SetShaderValue(_shader.Shader, _shader.Unlit, u, ShaderUniformDataType.Float);
             _lastUnlit = u;
         }
         var uv = new Vector4(uvOffset, uvScale.X, uvScale.Y);
         if (uv != _lastUv)
         {
-            SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
+            SetShaderValue(_shader.Shader, _shader.Uv, uv, ShaderUniformDataType.Vec4);
             _lastUv = uv;
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(color);
@@ -539,7 +529,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
-    private void SetVec3(int loc, Vector3 v) => SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+    private void SetVec3(int loc, Vector3 v) => SetShaderValue(_shader.Shader, loc, v, ShaderUniformDataType.Vec3);
 
     // ---- Uploads ----
 
@@ -810,6 +800,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _textures.Clear();
-        UnloadShader(_lit);
+        UnloadShader(_shader.Shader);
     }
 }

@@ -67,3 +67,26 @@ internal static class Shaders
         }
         """;
 }
+
+/// <summary>The lit shader loaded, with the places of its uniforms.</summary>
+internal readonly struct LitShader
+{
+    public readonly Raylib_cs.Shader Shader;
+    public readonly int LightDir, LightColor, Sky, Ground, ViewPos, FogColor, FogDensity, Unlit, Uv;
+
+    private LitShader(Raylib_cs.Shader shader)
+    {
+        Shader = shader;
+        LightDir = Raylib_cs.Raylib.GetShaderLocation(shader, "lightDir");
+        LightColor = Raylib_cs.Raylib.GetShaderLocation(shader, "lightColor");
+        Sky = Raylib_cs.Raylib.GetShaderLocation(shader, "skyColor");
+        Ground = Raylib_cs.Raylib.GetShaderLocation(shader, "groundColor");
+        ViewPos = Raylib_cs.Raylib.GetShaderLocation(shader, "viewPos");
+        FogColor = Raylib_cs.Raylib.GetShaderLocation(shader, "fogColor");
+        FogDensity = Raylib_cs.Raylib.GetShaderLocation(shader, "fogDensity");
+        Unlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
+        Uv = Raylib_cs.Raylib.GetShaderLocation(shader, "uvTransform");
+    }
+
+    public static LitShader Load() => new(Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
+}

@@ -14,13 +14,7 @@ public class DesktopInputTests
         var output = app.StandardOutput.ReadToEndAsync();
         try
         {
-            var window = "";
-            for (var i = 0; i < 300 && window.Length == 0; i++)
-            {
-                await Task.Delay(100);
-                window = Xdotool("search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Twenty-Nine Trials").Split('\n')[0].Trim();
-            }
-            Assert.True(window.Length > 0, NoWindow(app));
+            var window = await FindWindow(app);
             await Task.Delay(800);
             // The button sits low in the 540 x 960 window (window y grows down); a held press, as a
             // press and release inside one frame is lost by the windowing layer.
@@ -49,13 +43,7 @@ public class DesktopInputTests
         string title, icon;
         try
         {
-            var window = "";
-            for (var i = 0; i < 300 && window.Length == 0; i++)
-            {
-                await Task.Delay(100);
-                window = Xdotool("search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Twenty-Nine Trials").Split('\n')[0].Trim();
-            }
-            Assert.True(window.Length > 0, NoWindow(app));
+            var window = await FindWindow(app);
             title = Run("xprop", "-id", window, "WM_NAME");
             // The icon is set just after the window opens; a busy machine may show the window first.
             icon = "";
@@ -92,6 +80,19 @@ public class DesktopInputTests
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentBag<string> Errors = [];
+
+    // A machine busy with the other test runs may open the window late.
+    private static async Task<string> FindWindow(Process app)
+    {
+        var window = "";
+        for (var i = 0; i < 300 && window.Length == 0; i++)
+        {
+            await Task.Delay(100);
+            window = Xdotool("search", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Twenty-Nine Trials").Split('\n')[0].Trim();
+        }
+        Assert.True(window.Length > 0, NoWindow(app));
+        return window;
+    }
 
     private static string NoWindow(Process app) =>
         $"no game window found; exited: {app.HasExited}; errors: {string.Join(" | ", Errors)}";

@@ -197,10 +197,8 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var link = (BodyLink)shape.RigidBody.Tag!;
-            var id = link.ColliderOf(shape)?.Id ?? int.MaxValue;
-            // The nearest wins whatever order the colliders come in, ties going to the older one.
-            if (lambda < bestLambda || (lambda == bestLambda && id < bestId))
+            var id = IdOf(shape);
+            if (Nearer(lambda, id, bestLambda, bestId))
             {
                 best = shape;
                 bestLambda = lambda;
@@ -456,14 +454,21 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    // The nearest wins whatever order the colliders come in, ties going to the older one.
+    private static bool Nearer(float lambda, int id, float bestLambda, int bestId) =>
+        lambda < bestLambda || (lambda == bestLambda && id < bestId);
+
+    private static int IdOf(RigidBodyShape shape) =>
+        shape.RigidBody.Tag is BodyLink link ? link.ColliderOf(shape)?.Id ?? int.MaxValue : int.MaxValue;
+
     private void Consider(IDynamicTreeProxy? proxy, float lambda, JVector normal, JVector point)
     {
         if (proxy == null)
         {
             return;
         }
-        var id = proxy is RigidBodyShape { RigidBody.Tag: BodyLink link } s ? (link.ColliderOf(s)?.Id ?? int.MaxValue) : int.MaxValue;
-        if (lambda < _bestLambda || (lambda == _bestLambda && id < _bestId))
+        var id = proxy is RigidBodyShape s ? IdOf(s) : int.MaxValue;
+        if (Nearer(lambda, id, _bestLambda, _bestId))
         {
             _best = proxy;
             _bestLambda = lambda;
